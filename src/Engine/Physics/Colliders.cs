@@ -1,0 +1,81 @@
+namespace EndlessDrive.Engine;
+
+/// <summary>Base of colliders. A trigger reports entries but does not block.</summary>
+public abstract class Collider : Component
+{
+    public bool isTrigger;
+
+    /// <summary>The body this collider moves with: on its own object or on a parent.</summary>
+    public Rigidbody? attachedRigidbody => gameObject.GetComponentInParent<Rigidbody>();
+
+    /// <summary>World-space bounds (axis aligned, enclosing the turned box).</summary>
+    public abstract Bounds bounds { get; }
+}
+
+/// <summary>A box in the object's local space: <see cref="center"/> and <see cref="size"/> before scaling.</summary>
+public sealed class BoxCollider : Collider
+{
+    public Vector3 center;
+    public Vector3 size = Vector3.One;
+
+    public override Bounds bounds
+    {
+        get
+        {
+            var m = transform.localToWorldMatrix;
+            var h = size * 0.5f;
+            var min = new Vector3(float.MaxValue);
+            var max = new Vector3(float.MinValue);
+            for (var i = 0; i < 8; i++)
+            {
+                var corner = center + new Vector3((i & 1) == 0 ? -h.X : h.X, (i & 2) == 0 ? -h.Y : h.Y, (i & 4) == 0 ? -h.Z : h.Z);
+                var w = Vector3.Transform(corner, m);
+                min = Vector3.Min(min, w);
+                max = Vector3.Max(max, w);
+            }
+            return new Bounds(min, max);
+        }
+    }
+}
+
+/// <summary>A kinematic body: game code moves it, contacts are reported, nothing is pushed.</summary>
+public sealed class Rigidbody : Component
+{
+    public bool isKinematic = true;
+    public bool useGravity;
+    public Vector3 velocity;
+
+    public Vector3 position
+    {
+        get => transform.position;
+        set => transform.position = value;
+    }
+
+    public Quaternion rotation
+    {
+        get => transform.rotation;
+        set => transform.rotation = value;
+    }
+
+    public void MovePosition(Vector3 p) => transform.position = p;
+    public void MoveRotation(Quaternion q) => transform.rotation = q;
+}
+
+public readonly record struct Bounds(Vector3 min, Vector3 max)
+{
+    public Vector3 center => (min + max) * 0.5f;
+    public Vector3 size => max - min;
+
+    public bool Intersects(in Bounds o) =>
+        min.X <= o.max.X && max.X >= o.min.X &&
+        min.Y <= o.max.Y && max.Y >= o.min.Y &&
+        min.Z <= o.max.Z && max.Z >= o.min.Z;
+}
+
+/// <summary>What a contact-begin event reports: the other object and its collider.</summary>
+public sealed class Collision(Collider other)
+{
+    public Collider collider { get; } = other;
+    public GameObject gameObject => collider.gameObject;
+    public Transform transform => collider.transform;
+}

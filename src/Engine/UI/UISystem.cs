@@ -1,0 +1,184 @@
+namespace EndlessDrive.Engine;
+
+/// <summary>
+/// Screen controls: collects the visible elements in drawing order (canvases by sorting order, then
+/// depth first), and routes the pointer to the top-most control under it. Hidden elements are not
+/// collected, so they neither draw nor take input.
+/// </summary>
+public sealed class UISystem
+{
+    private readonly List<UIRect> drawList = new();
+    private readonly List<Canvas> canvases = new();
+    private Component? pressedControl;
+    private InputField? focused;
+
+    /// <summary>Visible screen elements, back to front, as of the last <see cref="Collect"/>.</summary>
+    public IReadOnlyList<UIRect> DrawList => drawList;
+
+    /// <summary>An open dropdown is drawn last, over everything.</summary>
+    public Dropdown? OpenDropdown { get; private set; }
+
+    public void Collect()
+    {
+        drawList.Clear();
+        canvases.Clear();
+        Runtime.Current.Scene.FindAll(canvases);
+        canvases.Sort(static (a, b) => a.sortingOrder.CompareTo(b.sortingOrder));
+        foreach (var c in canvases) Walk(c.transform);
+        if (OpenDropdown != null && (!OpenDropdown.isActiveAndEnabled || !OpenDropdown.expanded)) OpenDropdown = null;
+    }
+
+    private void Walk(Transform t)
+    {
+        if (!t.gameObject.activeSelf) return;
+        var r = t.gameObject.GetComponent<UIRect>();
+        if (r != null) drawList.Add(r);
+        for (var i = 0; i < t.children.Count; i++) Walk(t.children[i]);
+    }
+
+    /// <summary>Routes this frame's pointer and keys; called by the frame loop after input is taken.</summary>
+    public void ProcessInput()
+    {
+        Collect();
+        var s = UIRect.ScaleFactor;
+        var p = Input.mousePosition / s;
+        if (Input.pointerPressedThisFrame) Press(p);
+        if (Input.pointerHeld && pressedControl is Slider slider) Drag(slider, p);
+        if (Input.pointerReleasedThisFrame) Release(p);
+        if (focused != null) Type(focused);
+        foreach (var r in drawList)
+        {
+            var b = r.gameObject.GetComponent<Button>();
+            if (b != null) b.IsHovered = r.rect.Contains(p);
+        }
+    }
+
+    /// <summary>The top-most control under a point in UI units, or null.</summary>
+    public Component? HitTest(Vector2 p)
+    {
+        for (var i = drawList.Count - 1; i >= 0; i--)
+        {
+            var r = drawList[i];
+            if (!r.rect.Contains(p)) continue;
+            var go = r.gameObject;
+            var control = ControlOf(go);
+            if (control != null) return control;
+            var img = go.GetComponent<Image>();
+            if (img is { raycastTarget: true }) return img;
+        }
+        return null;
+    }
+
+    private static Component? ControlOf(GameObject go)
+    {
+        for (var t = go.transform; t != null; t = t.parent)
+        {
+            var g = t.gameObject;
+            if (g.GetComponent<Button>() is { interactable: true } b) return b;
+            if (g.GetComponent<Toggle>() is { interactable: true } tg) return tg;
+            if (g.GetComponent<Slider>() is { interactable: true } sl) return sl;
+            if (g.GetComponent<Dropdown>() is { interactable: true } dd) return dd;
+            if (g.GetComponent<InputField>() is { interactable: true } inf) return inf;
+            if (t != go.transform) continue;
+            if (g.GetComponent<Image>() is { raycastTarget: true }) return null;
+        }
+        return null;
+    }
+
+    private void Press(Vector2 p)
+    {
+        if (OpenDropdown != null)
+        {
+            var dd = OpenDropdown;
+            for (var i = 0; i < dd.options.Count; i++)
+            {
+                if (!dd.OptionRect(i).Contains(p)) continue;
+                dd.expanded = false;
+                OpenDropdown = null;
+                dd.value = i;
+                pressedControl = null;
+                return;
+            }
+            dd.expanded = false;
+            OpenDropdown = null;
+        }
+        var hit = HitTest(p);
+        if (focused != null && hit != focused)
+        {
+            var f = focused;
+            focused = null;
+            f.EndEdit();
+        }
+        pressedControl = hit;
+        switch (hit)
+        {
+            case Button b: b.IsPressed = true; break;
+            case Slider s: Drag(s, p); break;
+            case InputField inf:
+                focused = inf;
+                inf.isFocused = true;
+                break;
+        }
+    }
+
+    private static void Drag(Slider s, Vector2 p)
+    {
+        var r = s.gameObject.GetComponent<UIRect>()!.rect;
+        var t = r.width <= 0 ? 0 : Math.Clamp((p.X - r.x) / r.width, 0f, 1f);
+        s.value = s.minValue + (s.maxValue - s.minValue) * t;
+    }
+
+    private void Release(Vector2 p)
+    {
+        var pressed = pressedControl;
+        pressedControl = null;
+        if (pressed is Button b) b.IsPressed = false;
+        if (pressed == null || !pressed.isActiveAndEnabled) return;
+        var r = pressed.gameObject.GetComponent<UIRect>();
+        if (r == null || !r.rect.Contains(p)) return;
+        switch (pressed)
+        {
+            case Button button: button.Click(); break;
+            case Toggle toggle: toggle.isOn = !toggle.isOn; break;
+            case Dropdown dd:
+                dd.expanded = !dd.expanded;
+                OpenDropdown = dd.expanded ? dd : null;
+                break;
+        }
+    }
+
+    private void Type(InputField f)
+    {
+        if (!f.isActiveAndEnabled)
+        {
+            focused = null;
+            f.isFocused = false;
+            return;
+        }
+        var text = f.text;
+        foreach (var c in Input.typedCharacters)
+            if (!char.IsControl(c)) text += c;
+        if (Input.GetKeyDown(Key.Backspace) && text.Length > 0) text = text[..^1];
+        f.text = text;
+        if (Input.GetKeyDown(Key.Enter))
+        {
+            focused = null;
+            f.EndEdit();
+        }
+    }
+
+    /// <summary>The centre of a control in window pixels: where a person (or the automatic player) clicks.</summary>
+    public static Vector2 ScreenCenterOf(Component control)
+    {
+        var r = control.gameObject.GetComponent<UIRect>() ?? throw new InvalidOperationException("not a screen element");
+        return r.screenRect.center;
+    }
+
+    internal void Reset()
+    {
+        pressedControl = null;
+        focused = null;
+        OpenDropdown = null;
+        drawList.Clear();
+    }
+}
