@@ -1,0 +1,9 @@
+namespace EndlessDrive.Bench;
+
+/// <summary>The list of benchmarks; add a line for each new one.</summary>
+internal static class Registrations
+{
+    public static void AddAll()
+    {
+    }
+}

@@ -1,0 +1,1 @@
+Console.WriteLine("EndlessDrive desktop host: being written");

@@ -1,0 +1,61 @@
+namespace EndlessDrive.Game;
+
+/// <summary>Which ad backend the build uses: the phone's video ad service, the hosting web page, or none.</summary>
+public enum AdMode { Mobile, Web, None }
+
+/// <summary>
+/// Deploy-time settings of the game. The desktop fills them from appsettings.json, the environment and
+/// the command line; tests build them directly. Defaults are the phone configuration.
+/// </summary>
+public sealed class GameSettings
+{
+    public static GameSettings Current { get; set; } = new();
+
+    public AdMode AdMode { get; set; } = AdMode.Mobile;
+
+    /// <summary>The stand-in mobile video ad service shown in the game window.</summary>
+    public MockAdSettings MockAds { get; set; } = new();
+
+    /// <summary>The stand-in for the hosting web page of the web build.</summary>
+    public HostingPageSettings HostingPage { get; set; } = new();
+
+    /// <summary>Shows frame rate and object counts in a corner (F3 toggles it too).</summary>
+    public bool ShowDebugOverlay { get; set; }
+
+    /// <summary>Allows the debug key (F2) that starts a run straight from the menu, for play-testing.</summary>
+    public bool DebugKeys { get; set; }
+}
+
+public enum AdFailure { None, Initialize, Load, Show }
+
+public sealed class MockAdSettings
+{
+    public string AndroidGameId { get; set; } = "5000001";
+    public bool TestMode { get; set; } = true;
+    /// <summary>Seconds until initialisation completes.</summary>
+    public float InitializeSeconds { get; set; } = 0.5f;
+    /// <summary>Seconds until a requested unit is loaded.</summary>
+    public float LoadSeconds { get; set; } = 1f;
+    /// <summary>Seconds after which an interstitial may be closed.</summary>
+    public float InterstitialCloseAfterSeconds { get; set; } = 3f;
+    /// <summary>Length of a rewarded ad; watched to the end it completes.</summary>
+    public float RewardedSeconds { get; set; } = 5f;
+    /// <summary>Seconds after which a rewarded ad may be skipped.</summary>
+    public float RewardedSkipAfterSeconds { get; set; } = 1f;
+    /// <summary>Makes one operation of the service fail, so every failure path can be seen.</summary>
+    public AdFailure Fail { get; set; } = AdFailure.None;
+}
+
+public enum PageAnswer { OnClose, Late, Never }
+
+public sealed class HostingPageSettings
+{
+    /// <summary>When the page reports the end of its interstitial: when the player closes it, late, or never.</summary>
+    public PageAnswer Answer { get; set; } = PageAnswer.OnClose;
+    /// <summary>The delay of a late answer, in real seconds after the close.</summary>
+    public float LateSeconds { get; set; } = 8f;
+    /// <summary>The result text the page sends.</summary>
+    public string ResultText { get; set; } = "closed";
+    /// <summary>Seconds after which the page's interstitial may be closed.</summary>
+    public float CloseAfterSeconds { get; set; } = 2f;
+}
