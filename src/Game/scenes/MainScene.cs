@@ -9,7 +9,10 @@ public static class GameScenes
     /// <summary>Registers the game's scenes with the engine.</summary>
     public static void Register() => SceneManager.Register(MainSceneIndex, MainSceneName, () => BuildMain());
 
-    /// <summary>Builds the main scene: shared canvases, the car models, then the driving, ads and menu parts.</summary>
+    /// <summary>
+    /// Builds the main scene. Components take their first-frame steps in the order they were created,
+    /// so the game controller is created first: the car, the road and the ads read its start-up state.
+    /// </summary>
     public static MainSceneContext BuildMain()
     {
         var ctx = new MainSceneContext
@@ -17,7 +20,12 @@ public static class GameScenes
             Canvas = Ui.Canvas("Canvas", 0),
             OverlayCanvas = Ui.Canvas("Overlay Canvas", 50),
         };
-        PlaceholderScene.Build(ctx);
+        CarCatalog.Build(ctx);
+        MenuScene.CreateController(ctx);
+        DrivingScene.Build(ctx);
+        AdsScene.Build(ctx);
+        MenuScene.Build(ctx);
+        if (ctx.MyCarObject == null) PlaceholderScene.Build(ctx);
         return ctx;
     }
 }

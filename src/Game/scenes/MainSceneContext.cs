@@ -20,7 +20,9 @@ public sealed class MainSceneContext
     public int[] CarPrices = [];
 
     // Built by the driving part.
-    public GameObject MyCarObject = null!;
+    public GameObject? MyCarObject;
+    /// <summary>The place under the player car where the selected car's model is shown.</summary>
+    public Transform MyCarModelMount = null!;
     public MyCar MyCar = null!;
     public MainCamera CameraRig = null!;
     public GameObject Generators = null!;
