@@ -1,0 +1,127 @@
+using EndlessDrive.Game.Driving;
+
+namespace EndlessDrive.Game.Bot;
+
+/// <summary>
+/// The automatic player behind the --bot switch. It looks at the screen as a person would (the
+/// visible buttons and their captions, the car and what lies ahead of it) and answers only through
+/// input: pointer clicks on buttons and held steering keys. It never calls the game's operations.
+/// </summary>
+public sealed class AutoPlayer
+{
+    private readonly BotSettings settings;
+    private readonly ButtonFinder buttons = new();
+    private readonly RoadPlanner planner = new();
+    private string? lookingAt;
+    private float lookingFor;
+    private bool releaseNext;
+    private float driveTime;
+    private int continuesThisRun;
+    private int runs;
+    private bool wasDriving;
+    private bool capturedDriving;
+    private bool capturedGameOver;
+
+    public AutoPlayer(BotSettings settings) => this.settings = settings;
+
+    public int CrashesSeen { get; private set; }
+    public int RunsStarted => runs;
+
+    /// <summary>Writes this frame's input; <paramref name="dt"/> is the real time since the last frame.</summary>
+    public void FillInput(InputFrame frame, float dt)
+    {
+        frame.KeysDown.Remove(Key.Left);
+        frame.KeysDown.Remove(Key.Right);
+        if (releaseNext)
+        {
+            frame.PointerDown = false;
+            releaseNext = false;
+            return;
+        }
+        frame.PointerDown = false;
+        buttons.Refresh();
+
+        // Ads first: an interstitial is closed, a rewarded ad is watched to the end.
+        if (TryPress(frame, dt, "✕", "CLOSE", "X")) return;
+
+        if (buttons.Find("RESTART") != null)
+        {
+            OnGameOver();
+            var choice = settings.AfterCrash == BotAfterCrash.Continue && continuesThisRun >= settings.MaxContinues
+                ? BotAfterCrash.Restart
+                : settings.AfterCrash;
+            var caption = choice switch { BotAfterCrash.Continue => "CONTINUE", BotAfterCrash.Home => "HOME", _ => "RESTART" };
+            if (TryPress(frame, dt, caption))
+            {
+                if (choice == BotAfterCrash.Continue) continuesThisRun++;
+                else continuesThisRun = 0;
+            }
+            return;
+        }
+        capturedGameOver = false;
+
+        if (TryPress(frame, dt, settings.BuyProtection ? "BUY" : "NO THANKS")) return;
+
+        var car = GameObject.Find("MyCar")?.GetComponent<MyCar>();
+        if (car is { isDriving: true })
+        {
+            Drive(frame, car, dt);
+            return;
+        }
+        wasDriving = false;
+        if (TryPress(frame, dt, "PLAY"))
+        {
+            runs++;
+            driveTime = 0;
+            capturedDriving = false;
+        }
+    }
+
+    private void OnGameOver()
+    {
+        if (wasDriving) CrashesSeen++;
+        wasDriving = false;
+        if (capturedGameOver) return;
+        capturedGameOver = true;
+        ScreenCapture.Request($"gameover-{CrashesSeen}");
+    }
+
+    private void Drive(InputFrame frame, MyCar car, float dt)
+    {
+        wasDriving = true;
+        lookingAt = null;
+        driveTime += dt;
+        if (!capturedDriving && driveTime > 8f)
+        {
+            capturedDriving = true;
+            ScreenCapture.Request($"driving-run{runs}");
+        }
+        var seekCrash = settings.CrashAfterSeconds > 0 && driveTime > settings.CrashAfterSeconds;
+        var pos = car.transform.position;
+        var target = planner.ChooseX(pos, car.localVelocity.Z, seekCrash);
+        var dx = target - pos.X;
+        if (dx > 0.12f) frame.KeysDown.Add(Key.Right);
+        else if (dx < -0.12f) frame.KeysDown.Add(Key.Left);
+    }
+
+    /// <summary>Clicks the first visible button with one of these captions, after looking at it for a moment.</summary>
+    private bool TryPress(InputFrame frame, float dt, params string[] captions)
+    {
+        var b = buttons.Find(captions);
+        if (b == null) return false;
+        var key = b.InstanceId.ToString();
+        if (lookingAt != key)
+        {
+            lookingAt = key;
+            lookingFor = 0;
+            return true;
+        }
+        lookingFor += dt;
+        if (lookingFor < settings.ReactionSeconds) return true;
+        frame.PointerPosition = UISystem.ScreenCenterOf(b);
+        frame.PointerDown = true;
+        releaseNext = true;
+        lookingAt = null;
+        return true;
+    }
+}
