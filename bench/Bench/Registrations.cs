@@ -5,5 +5,7 @@ internal static class Registrations
 {
     public static void AddAll()
     {
+        BenchmarkRunner.Add("drive", DriveBenchmark.Run);
+        BenchmarkRunner.Add("engine", EngineBenchmark.Run);
     }
 }

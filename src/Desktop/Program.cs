@@ -1,1 +1,6 @@
-Console.WriteLine("EndlessDrive desktop host: being written");
+namespace EndlessDrive.Desktop;
+
+internal static class Program
+{
+    public static int Main(string[] args) => DesktopApp.Run(args);
+}

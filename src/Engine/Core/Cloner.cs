@@ -9,6 +9,12 @@ public interface ICopiedWithComponent
     object CopyForComponent();
 }
 
+/// <summary>A copied field that also moves references into the copied tree to their copies.</summary>
+internal interface IRemappedOnCopy
+{
+    object CopyRemapped(IReadOnlyDictionary<EngineObject, EngineObject> map);
+}
+
 /// <summary>
 /// Deep copies of an object tree: objects, transforms and components with their settings. References
 /// that point inside the copied tree are moved to the copies; references outside it are kept; lists
@@ -86,9 +92,8 @@ internal static class Cloner
                     if (map.TryGetValue((EngineObject)value, out var moved)) field.SetValue(dst, moved);
                     break;
                 case FieldKind.Array:
-                    var arr = (Array)value;
-                    if (!typeof(EngineObject).IsAssignableFrom(arr.GetType().GetElementType())) break;
-                    var newArr = (Array)arr.Clone();
+                    // Every array is copied: a copy that changes its prices must not change the template's.
+                    var newArr = (Array)((Array)value).Clone();
                     for (var i = 0; i < newArr.Length; i++)
                         if (newArr.GetValue(i) is EngineObject e && map.TryGetValue(e, out var m)) newArr.SetValue(m, i);
                     field.SetValue(dst, newArr);
@@ -104,10 +109,20 @@ internal static class Cloner
                     field.SetValue(dst, Activator.CreateInstance(value.GetType(), value));
                     break;
                 case FieldKind.Copied:
-                    field.SetValue(dst, ((ICopiedWithComponent)value).CopyForComponent());
+                    field.SetValue(dst, value is IRemappedOnCopy remapped
+                        ? remapped.CopyRemapped(map)
+                        : ((ICopiedWithComponent)value).CopyForComponent());
                     break;
             }
         }
+    }
+
+    /// <summary>A listener bound to a component of the copied tree is bound to that component's copy.</summary>
+    internal static T Retarget<T>(T listener, IReadOnlyDictionary<EngineObject, EngineObject> map) where T : Delegate
+    {
+        if (listener.Target is not EngineObject target || !map.TryGetValue(target, out var moved)) return listener;
+        if (listener.GetInvocationList().Length != 1) return listener;
+        return (T)Delegate.CreateDelegate(typeof(T), moved, listener.Method);
     }
 
     private static (FieldInfo, FieldKind)[] FieldsOf(Type type)

@@ -55,6 +55,10 @@ public static class SceneManager
         rt.Scene.BeginBuild();
         try { ByIndex[index].Build(); }
         finally { rt.Scene.EndBuild(); }
+        // What destroyed itself while the scene was built (a survivor's duplicate) goes before any
+        // first-frame step can run on it.
+        rt.Scene.FlushDestroyed();
+        rt.Scene.Compact();
     }
 
     internal static void Reset()

@@ -4,12 +4,20 @@ namespace EndlessDrive.Engine;
 public abstract class Collider : Component
 {
     public bool isTrigger;
+    private Collision? report;
 
     /// <summary>The body this collider moves with: on its own object or on a parent.</summary>
     public Rigidbody? attachedRigidbody => gameObject.GetComponentInParent<Rigidbody>();
 
     /// <summary>World-space bounds (axis aligned, enclosing the turned box).</summary>
     public abstract Bounds bounds { get; }
+
+    /// <summary>
+    /// What the other side of a contact receives about this collider. It holds nothing but this
+    /// collider, so one is kept and reused and contacts allocate nothing; a copy made from a
+    /// template builds its own.
+    /// </summary>
+    internal Collision ContactReport => report is { } r && r.collider == this ? r : report = new Collision(this);
 }
 
 /// <summary>A box in the object's local space: <see cref="center"/> and <see cref="size"/> before scaling.</summary>

@@ -81,8 +81,8 @@ internal sealed class PhysicsWorld
         }
         else
         {
-            Deliver(a, b, new Collision(b));
-            Deliver(b, a, new Collision(a));
+            Deliver(a, b, b.ContactReport);
+            Deliver(b, a, a.ContactReport);
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -54,6 +55,8 @@ public sealed class PreferenceStore
 
     public void SetFloat(string key, float value)
     {
+        // Equals, not ==, so that writing NaN over NaN is no change either.
+        if (floats.TryGetValue(key, out var old) && old.Equals(value) && !ints.ContainsKey(key) && !strings.ContainsKey(key)) return;
         RemoveEverywhere(key);
         floats[key] = value;
         IsDirty = true;
@@ -61,8 +64,10 @@ public sealed class PreferenceStore
 
     public void SetString(string key, string value)
     {
+        value ??= "";
+        if (strings.TryGetValue(key, out var old) && old == value && !ints.ContainsKey(key) && !floats.ContainsKey(key)) return;
         RemoveEverywhere(key);
-        strings[key] = value ?? "";
+        strings[key] = value;
         IsDirty = true;
     }
 
@@ -115,11 +120,16 @@ public sealed class PreferenceStore
         var i = new JsonObject();
         foreach (var (k, v) in ints) i[k] = v;
         var f = new JsonObject();
-        foreach (var (k, v) in floats) f[k] = v;
+        // JSON has no NaN or infinities; those are written as text so that saving never fails.
+        foreach (var (k, v) in floats) f[k] = float.IsFinite(v) ? v : v.ToString(CultureInfo.InvariantCulture);
         var s = new JsonObject();
         foreach (var (k, v) in strings) s[k] = v;
         return new JsonObject { ["version"] = 1, ["ints"] = i, ["floats"] = f, ["strings"] = s };
     }
+
+    private static float ReadFloat(JsonNode v) => v.GetValueKind() == JsonValueKind.String
+        ? float.Parse(v.GetValue<string>(), NumberStyles.Float, CultureInfo.InvariantCulture)
+        : v.GetValue<float>();
 
     private void Load()
     {
@@ -129,7 +139,7 @@ public sealed class PreferenceStore
             var root = JsonNode.Parse(File.ReadAllText(FilePath)) as JsonObject
                        ?? throw new JsonException("the file does not hold an object");
             if (root["ints"] is JsonObject i) foreach (var (k, v) in i) ints[k] = v!.GetValue<int>();
-            if (root["floats"] is JsonObject f) foreach (var (k, v) in f) floats[k] = v!.GetValue<float>();
+            if (root["floats"] is JsonObject f) foreach (var (k, v) in f) floats[k] = ReadFloat(v!);
             if (root["strings"] is JsonObject s) foreach (var (k, v) in s) strings[k] = v!.GetValue<string>();
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or NullReferenceException or IOException)

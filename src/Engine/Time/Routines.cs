@@ -9,8 +9,9 @@ public sealed class Routine : YieldInstruction
     internal Component Owner = null!;
     internal object? waitingOn;
     internal int lastFrame = -1;
+    internal float due;
     public bool IsDone { get; internal set; }
-    internal override bool KeepWaiting => !IsDone;
+    internal override bool KeepWaiting(Routine waiting) => !IsDone;
 }
 
 /// <summary>
@@ -55,7 +56,7 @@ internal sealed class Routines
             if (r.IsDone) continue;
             if (r.Owner.IsDestroyed) { r.IsDone = true; continue; }
             if (!r.Owner.gameObject.activeInHierarchy || r.lastFrame == Time.frameCount) continue;
-            if (r.waitingOn is YieldInstruction y && y.KeepWaiting) continue;
+            if (r.waitingOn is YieldInstruction y && y.KeepWaiting(r)) continue;
             Advance(r);
         }
         stepping = false;
@@ -93,7 +94,7 @@ internal sealed class Routines
                     r.stack.Push(nested);
                     continue;
                 case YieldInstruction y:
-                    y.Begin();
+                    y.Begin(r);
                     r.waitingOn = y;
                     return;
                 default:

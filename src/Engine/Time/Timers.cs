@@ -59,7 +59,7 @@ internal sealed class Timers
         return false;
     }
 
-    /// <summary>Runs every call that is due, in order of its due time within this frame.</summary>
+    /// <summary>Runs every call that is due, in the order the calls were scheduled.</summary>
     public void Run()
     {
         running = true;

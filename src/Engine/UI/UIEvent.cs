@@ -1,7 +1,10 @@
 namespace EndlessDrive.Engine;
 
-/// <summary>Listeners of a screen control; copied (not shared) when a template is copied.</summary>
-public sealed class UIEvent : ICopiedWithComponent
+/// <summary>
+/// Listeners of a screen control; copied (not shared) when a template is copied, and a listener bound
+/// to a component inside the copied tree is bound to that component's copy.
+/// </summary>
+public sealed class UIEvent : ICopiedWithComponent, IRemappedOnCopy
 {
     private readonly List<Action> listeners = new();
     public int ListenerCount => listeners.Count;
@@ -24,9 +27,16 @@ public sealed class UIEvent : ICopiedWithComponent
         copy.listeners.AddRange(listeners);
         return copy;
     }
+
+    object IRemappedOnCopy.CopyRemapped(IReadOnlyDictionary<EngineObject, EngineObject> map)
+    {
+        var copy = new UIEvent();
+        foreach (var l in listeners) copy.listeners.Add(Cloner.Retarget(l, map));
+        return copy;
+    }
 }
 
-public sealed class UIEvent<T> : ICopiedWithComponent
+public sealed class UIEvent<T> : ICopiedWithComponent, IRemappedOnCopy
 {
     private readonly List<Action<T>> listeners = new();
     public int ListenerCount => listeners.Count;
@@ -47,6 +57,13 @@ public sealed class UIEvent<T> : ICopiedWithComponent
     {
         var copy = new UIEvent<T>();
         copy.listeners.AddRange(listeners);
+        return copy;
+    }
+
+    object IRemappedOnCopy.CopyRemapped(IReadOnlyDictionary<EngineObject, EngineObject> map)
+    {
+        var copy = new UIEvent<T>();
+        foreach (var l in listeners) copy.listeners.Add(Cloner.Retarget(l, map));
         return copy;
     }
 }

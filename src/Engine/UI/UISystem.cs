@@ -69,18 +69,20 @@ public sealed class UISystem
         return null;
     }
 
+    /// <summary>
+    /// The nearest control at or above an element: a press on a button's caption, icon or badge
+    /// belongs to the button. A control that is not interactable takes the press and ignores it.
+    /// </summary>
     private static Component? ControlOf(GameObject go)
     {
         for (var t = go.transform; t != null; t = t.parent)
         {
             var g = t.gameObject;
-            if (g.GetComponent<Button>() is { interactable: true } b) return b;
-            if (g.GetComponent<Toggle>() is { interactable: true } tg) return tg;
-            if (g.GetComponent<Slider>() is { interactable: true } sl) return sl;
-            if (g.GetComponent<Dropdown>() is { interactable: true } dd) return dd;
-            if (g.GetComponent<InputField>() is { interactable: true } inf) return inf;
-            if (t != go.transform) continue;
-            if (g.GetComponent<Image>() is { raycastTarget: true }) return null;
+            if (g.GetComponent<Button>() is { } b) return b.interactable ? b : null;
+            if (g.GetComponent<Toggle>() is { } tg) return tg.interactable ? tg : null;
+            if (g.GetComponent<Slider>() is { } sl) return sl.interactable ? sl : null;
+            if (g.GetComponent<Dropdown>() is { } dd) return dd.interactable ? dd : null;
+            if (g.GetComponent<InputField>() is { } inf) return inf.interactable ? inf : null;
         }
         return null;
     }

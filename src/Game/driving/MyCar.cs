@@ -1,8 +1,17 @@
+using System.Globalization;
+using EndlessDrive.Game.Shell;
+
 namespace EndlessDrive.Game.Driving;
 
 /// <summary>The player's car: drive, steer, HUD, crash and continue.</summary>
 public sealed partial class MyCar : Component
 {
+    public const float MAX_SPEED = 300f;
+    public const float LEFT_LIMIT = -4.5f;
+    public const float RIGHT_LIMIT = 2.0f;
+    /// <summary>500 world units are shown as one kilometre.</summary>
+    public const float UNITS_PER_KM = 500f;
+
     public bool isDriving;
     public Camera myCamera = null!;
     public Rigidbody rb = null!;
@@ -26,5 +35,64 @@ public sealed partial class MyCar : Component
     public Label totalCoinsEarnedTxt = null!;
     public Label drivenDistanceTxt = null!;
 
-    public void OnAdFinished() => throw new NotImplementedException();
+    /// <summary>The distance driven in kilometres, including the wraps.</summary>
+    public float DistanceKm => addToDistanceDriven + transform.position.Z / UNITS_PER_KM;
+
+    protected override void Start()
+    {
+        if (GameManager.WEBGL) Cursor.visible = false;
+        rb = GetComponent<Rigidbody>()!;
+        localVelocity = new Vector3(0, 0, startSpeed);
+        tip.SetActive(true);
+
+        var prices = GameManager.Instance!.carPrices;
+        var m = CarMultiplier(prices[Prefs.GetInt("selectedCar", 0)]);
+        // Invariant, so the log reads the same on every device.
+        Log.Info("acceleration Multi is: " + m.ToString(CultureInfo.InvariantCulture));
+        sens = Prefs.GetFloat("sens", 1f);
+        finalAccelerationMulti = m * (GameManager.boost / 100f + 1f);
+        acceleration *= finalAccelerationMulti;
+    }
+
+    /// <summary>Dearer cars pull harder: 0.7 up to a price of 1000, 3.0 from 12500 on.</summary>
+    public static float CarMultiplier(int price) => Math.Clamp(price / 5000f + 0.5f, 0.7f, 3.0f);
+
+    protected override void Update()
+    {
+        var dt = Time.deltaTime;
+        ReadTouch(dt);
+        var speed = localVelocity.Z;
+        myAudioSource.pitch = Math.Clamp(speed / 25f, 0.75f, 3f);
+        myAudioSource.enabled = isDriving;
+        if (!isDriving) return;
+
+        if (MathF.Abs(deltaTouch) > 10f && tip.activeSelf) tip.SetActive(false);
+        speed = Math.Clamp(speed + acceleration * dt, 0f, MAX_SPEED);
+        localVelocity = new Vector3(0, 0, speed);
+        MoveAndTurn(speed, dt);
+        ShowSpeedText(speed);
+        ShowDistance();
+        speedometer.localRotation = Euler.FromDegrees(0, 0, NeedleAngle(speed));
+        WrapIfFar();
+        if (speed > 150f && !blackSmoke.activeSelf) blackSmoke.SetActive(true);
+        // Contacts must not push the car: it moves only by the steps above.
+        rb.velocity = Vector3.Zero;
+        myCamera.fieldOfView = Math.Clamp(speed / MAX_SPEED * 23f + 83f, 87f, 110f);
+    }
+
+    private void MoveAndTurn(float speed, float dt)
+    {
+        var p = rb.position;
+        var x = Math.Clamp(p.X + deltaTouch * sens * touchSensitivity * dt, LEFT_LIMIT, RIGHT_LIMIT);
+        rb.position = new Vector3(x, p.Y, p.Z + speed * dt);
+
+        // At a limit the nose points straight ahead, however hard the player drags.
+        var target = x == RIGHT_LIMIT || x == LEFT_LIMIT
+            ? Quaternion.Identity
+            : Euler.Yaw(touchSensitivity * (deltaTouch / MathF.Max(1, Screen.width) * 1200f));
+        rb.rotation = Euler.Lerp(rb.rotation, target, 0.3f);
+    }
+
+    /// <summary>The needle stands at 90 degrees at rest and turns one degree per 1.5 speed units, down to -90.</summary>
+    public static float NeedleAngle(float speed) => Math.Clamp(-speed / 1.5f, -180f, 0f) + 90f;
 }

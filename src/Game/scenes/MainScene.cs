@@ -25,7 +25,6 @@ public static class GameScenes
         DrivingScene.Build(ctx);
         AdsScene.Build(ctx);
         MenuScene.Build(ctx);
-        if (ctx.MyCarObject == null) PlaceholderScene.Build(ctx);
         return ctx;
     }
 }

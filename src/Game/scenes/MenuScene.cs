@@ -1,8 +1,69 @@
+using EndlessDrive.Game.Shell;
+
 namespace EndlessDrive.Game.Scenes;
 
 /// <summary>The game controller, the menus, the hero and the menu environment.</summary>
 public static class MenuScene
 {
-    public static void CreateController(MainSceneContext ctx) { }
-    public static void Build(MainSceneContext ctx) { }
+    /// <summary>Creates the controller first, so its start-up runs before the components that read it.</summary>
+    public static void CreateController(MainSceneContext ctx)
+    {
+        var gm = new GameObject("GameManager").AddComponent<GameManager>();
+        gm.allCars = ctx.AllCars;
+        gm.carPrices = ctx.CarPrices;
+        ctx.GameManager = gm;
+    }
+
+    /// <summary>Builds the menu side of the scene and wires it into the controller; the driving side exists by now.</summary>
+    public static void Build(MainSceneContext ctx)
+    {
+        var gm = ctx.GameManager;
+        gm.myCar = ctx.MyCarObject ?? throw new InvalidOperationException("the driving part builds the car before the menu");
+
+        gm.dayMat = SkyThemes.Day;
+        gm.SunsetMat = SkyThemes.Sunset;
+        gm.NightMat = SkyThemes.Night;
+        // The scene's own sky; a stored theme replaces it at start-up.
+        RenderSettings.skybox = SkyThemes.Day;
+
+        gm.env = MenuShowroom.Build();
+        var (fakeCar, fakeMount) = MenuShowroom.DisplayCar("Display Car", MenuPlaces.CarSpot);
+        var (shopCar, shopMount) = MenuShowroom.ShopCar();
+        gm.fakeCar = fakeCar;
+        gm.shopCar = shopCar;
+        gm.carGFXParents = [ctx.MyCarModelMount, fakeMount, shopMount];
+
+        gm.brusko = HeroFigure.Build(out gm.characters);
+        gm.bruskoPositionOnEnterCar = MenuPlaces.DoorSpot;
+        gm.bruskoRotationOnEnterCar = MenuPlaces.DoorRotation;
+
+        var settings = SettingsPanel.Build(ctx, gm);
+        MenuPanels.Build(ctx, gm, () => settings.SetActive(true));
+        MenuProtection.Build(ctx, gm);
+        AddSounds(gm);
+        SetCameraViews(ctx);
+    }
+
+    private static void AddSounds(GameManager gm)
+    {
+        gm.carSoundClips = MenuSounds.Engines;
+        var sounds = new GameObject("Menu Sounds");
+        gm.coinSource = sounds.AddComponent<AudioSource>();
+        gm.coinSource.clip = MenuSounds.Coin;
+        gm.wheelSpinTickSource = sounds.AddComponent<AudioSource>();
+        gm.wheelSpinTickSource.clip = MenuSounds.WheelTick;
+    }
+
+    /// <summary>The rig starts in the lobby view, so the first frame already frames the hero and the car.</summary>
+    private static void SetCameraViews(MainSceneContext ctx)
+    {
+        var cam = ctx.CameraRig;
+        cam.lobbyTarget = MenuPlaces.LobbyCamera;
+        cam.lobbyTargetRotation = MenuPlaces.LobbyCameraRotation;
+        cam.pushupsTargetRotation = MenuPlaces.PushupsCameraRotation;
+        cam.shopTarget = MenuPlaces.ShopCamera;
+        cam.shopTargetRotation = MenuPlaces.ShopCameraRotation;
+        if (cam.transform.parent is { } rig) rig.position = cam.lobbyTarget - cam.transform.localPosition;
+        cam.transform.rotation = Euler.FromDegrees(cam.lobbyTargetRotation);
+    }
 }

@@ -1,0 +1,86 @@
+using EndlessDrive.Desktop.Diagnostics;
+using EndlessDrive.Desktop.Devices;
+using EndlessDrive.Desktop.Services;
+using EndlessDrive.Desktop.Startup;
+using EndlessDrive.Desktop.Window;
+using EndlessDrive.Game;
+using EndlessDrive.Game.Scenes;
+
+namespace EndlessDrive.Desktop;
+
+/// <summary>
+/// The executable from start to end: switches, data folder and log, settings, window, scene, frame
+/// loop, and a last save of the player's data whatever happens.
+/// </summary>
+internal static class DesktopApp
+{
+    public const int UsageError = 2;
+    public const int Failure = 1;
+
+    public static int Run(string[] args)
+    {
+        var parsed = CommandLine.Parse(args);
+        if (parsed.Options is not { } options)
+        {
+            Console.Error.WriteLine($"EndlessDrive: {parsed.Error}");
+            Console.Error.WriteLine();
+            Console.Error.WriteLine(CommandLine.Usage);
+            return UsageError;
+        }
+        if (options.ShowHelp)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+
+        Runtime.Reset();
+        using var data = DataFolder.Open(options.DataDir);
+        try
+        {
+            GameSettings.Current = SettingsLoader.Load(AppContext.BaseDirectory, options.SettingArgs);
+        }
+        catch (SettingsException e)
+        {
+            Log.Error($"EndlessDrive: {e.Message}");
+            return UsageError;
+        }
+
+        try
+        {
+            return RunWindow(options);
+        }
+        catch (Exception e)
+        {
+            // The player's data is saved by the data folder on the way out; the rest is for the log.
+            Log.Error($"The game stopped on an unexpected error: {e}");
+            return Failure;
+        }
+    }
+
+    private static int RunWindow(DesktopOptions options)
+    {
+        var device = new DesktopDevice();
+        Application.Device = device;
+        using var window = GameWindow.Open(options.Width, options.Height);
+        if (window == null) return Failure;
+
+        IInputDriver? driver = null;
+        if (options.Bot)
+        {
+            driver = InputDrivers.CreateAutomaticPlayer(GameSettings.Current.Bot);
+            Log.Info(driver == null ? "automatic player not available" : "The automatic player is playing.");
+        }
+
+        SceneManager.ClearRegistrations();
+        if (options.Scene == CommandLine.OrientationScene) OrientationScene.Register();
+        else GameScenes.Register();
+        Runtime.Current.LoadFirstScene(0);
+
+        var shots = new ScreenshotTaker(options.ScreenshotPath, options.Frames, options.Seconds, options.CapturesDir);
+        var probe = options.CheckAllocations ? new AllocationProbe(60, 120) : null;
+        var loop = new FrameLoop(window, device, driver, shots, options.Uncapped, GameSettings.Current.ShowDebugOverlay, probe);
+        var code = loop.Run();
+        Log.Info("EndlessDrive closed.");
+        return code;
+    }
+}

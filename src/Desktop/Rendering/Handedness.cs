@@ -1,0 +1,19 @@
+namespace EndlessDrive.Desktop.Rendering;
+
+/// <summary>
+/// The world is left-handed (x right, y up, z forward); the drawing library is right-handed. Mirroring
+/// z turns one into the other, so +x stays on the right of the screen when the camera looks along +z.
+/// The mirror flips the winding of every triangle, so the renderer draws both faces.
+/// </summary>
+internal static class Handedness
+{
+    private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1f, 1f, -1f);
+
+    public static Vector3 ToDrawing(Vector3 v) => new(v.X, v.Y, -v.Z);
+
+    /// <summary>
+    /// A world matrix (row vectors, as System.Numerics writes them) as the drawing library's model
+    /// matrix: mirrored, then transposed into its column-vector layout.
+    /// </summary>
+    public static Matrix4x4 ModelMatrix(in Matrix4x4 world) => Matrix4x4.Transpose(world * Mirror);
+}

@@ -1,0 +1,120 @@
+using System.Globalization;
+
+namespace EndlessDrive.Desktop.Startup;
+
+/// <summary>The outcome of reading the command line: options, or a message for the user.</summary>
+internal sealed record ParseResult(DesktopOptions? Options, string? Error)
+{
+    public static ParseResult Fail(string message) => new(null, message);
+}
+
+/// <summary>
+/// Reads the executable's own switches. Anything of the form `--Name=value` whose name is a game
+/// setting goes to the configuration untouched; every other unknown word is refused, so a typo
+/// never silently starts the game with defaults.
+/// </summary>
+internal static class CommandLine
+{
+    public const string OrientationScene = "orientation";
+
+    public const string Usage =
+        """
+        Usage: EndlessDrive [switches] [--Setting=value ...]
+
+          --data-dir DIR                where preferences, credentials and the log are written
+          --screenshot FILE             save the window to a PNG, then quit; needs one of:
+              --frames N                  after N drawn frames
+              --seconds S                 after S seconds of real time
+          --captures DIR                save the pictures the game asks for (bug reports, demos)
+          --bot                         an automatic player presses Play and drives
+          --uncapped                    ignore the game's frame-rate target
+          --width W --height H          window size (default 1280x720)
+          --help                        show this text
+
+        Settings (appsettings.json, then ENDLESSDRIVE_ environment variables, then these):
+          --AdMode=Mobile|Web|None   --MockAds:RewardedSeconds=3   --ShowDebugOverlay=true  ...
+        """;
+
+    public static ParseResult Parse(IReadOnlyList<string> args)
+    {
+        var o = new DesktopOptions();
+        var settings = new List<string>();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            var eq = arg.IndexOf('=');
+            var name = eq > 0 ? arg[..eq] : arg;
+            string? inline = eq > 0 ? arg[(eq + 1)..] : null;
+            string? error = null;
+
+            string? Value()
+            {
+                if (inline != null) return inline;
+                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
+                error = $"the switch '{name}' needs a value.";
+                return null;
+            }
+
+            switch (name)
+            {
+                case "--help" or "-h" or "-?": o = o with { ShowHelp = true }; break;
+                case "--bot": o = o with { Bot = true }; break;
+                case "--uncapped": o = o with { Uncapped = true }; break;
+                case "--check-allocations": o = o with { CheckAllocations = true }; break;
+                case "--data-dir": o = o with { DataDir = FullPath(Value()) }; break;
+                case "--screenshot": o = o with { ScreenshotPath = FullPath(Value()) }; break;
+                case "--captures": o = o with { CapturesDir = FullPath(Value()) }; break;
+                case "--frames": o = o with { Frames = Int(name, Value(), 1, 1_000_000, ref error) }; break;
+                case "--seconds": o = o with { Seconds = Seconds(name, Value(), ref error) }; break;
+                case "--width": o = o with { Width = Int(name, Value(), 320, 7680, ref error) ?? o.Width }; break;
+                case "--height": o = o with { Height = Int(name, Value(), 180, 4320, ref error) ?? o.Height }; break;
+                case "--scene":
+                    var scene = Value();
+                    if (scene != null && scene != OrientationScene) error = $"there is no diagnostic scene '{scene}'.";
+                    o = o with { Scene = scene };
+                    break;
+                default:
+                    if (inline != null && name.StartsWith("--", StringComparison.Ordinal) && SettingPaths.IsKnown(name[2..]))
+                        settings.Add(arg);
+                    else
+                        error = name.StartsWith('-')
+                            ? $"unknown switch '{arg}'."
+                            : $"unexpected argument '{arg}'.";
+                    break;
+            }
+            if (error != null) return ParseResult.Fail(error);
+        }
+        o = o with { SettingArgs = settings };
+        return Check(o);
+    }
+
+    private static ParseResult Check(DesktopOptions o)
+    {
+        if (o.ShowHelp) return new ParseResult(o, null);
+        var counted = o.Frames.HasValue || o.Seconds.HasValue;
+        if (o.Frames.HasValue && o.Seconds.HasValue) return ParseResult.Fail("give either --frames or --seconds, not both.");
+        if (o.ScreenshotPath != null && !counted) return ParseResult.Fail("--screenshot needs --frames N or --seconds S.");
+        if (o.ScreenshotPath == null && counted) return ParseResult.Fail("--frames and --seconds only go with --screenshot FILE.");
+        if (o.ScreenshotPath != null && !o.ScreenshotPath.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+            return ParseResult.Fail("the screenshot is saved as PNG: give a file name ending in .png.");
+        return new ParseResult(o, null);
+    }
+
+    private static string? FullPath(string? path) => string.IsNullOrWhiteSpace(path) ? null : Path.GetFullPath(path);
+
+    private static int? Int(string name, string? text, int min, int max, ref string? error)
+    {
+        if (text == null) return null;
+        if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) && v >= min && v <= max) return v;
+        error = $"the switch '{name}' needs a whole number from {min} to {max}, not '{text}'.";
+        return null;
+    }
+
+    private static float? Seconds(string name, string? text, ref string? error)
+    {
+        if (text == null) return null;
+        if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v > 0 && v <= 86_400) return v;
+        error = $"the switch '{name}' needs a number of seconds above 0, not '{text}'.";
+        return null;
+    }
+}

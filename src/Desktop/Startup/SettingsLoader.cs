@@ -1,0 +1,53 @@
+using EndlessDrive.Game;
+using Microsoft.Extensions.Configuration;
+
+namespace EndlessDrive.Desktop.Startup;
+
+/// <summary>A setting with a value the game cannot use; the message names it.</summary>
+internal sealed class SettingsException(string message) : Exception(message);
+
+/// <summary>
+/// Deploy-time settings, the .NET way: appsettings.json beside the executable, then environment
+/// variables prefixed ENDLESSDRIVE_, then `--Section:Key=value` command-line values; later wins.
+/// </summary>
+internal static class SettingsLoader
+{
+    public const string FileName = "appsettings.json";
+    public const string EnvironmentPrefix = "ENDLESSDRIVE_";
+
+    public static GameSettings Load(string baseDirectory, IReadOnlyList<string> commandLine)
+    {
+        var file = Path.Combine(baseDirectory, FileName);
+        IConfiguration config;
+        try
+        {
+            config = Build(file, commandLine);
+        }
+        catch (Exception e) when (e is FormatException or InvalidDataException or IOException)
+        {
+            // A damaged deploy file must not keep the player out: say so and go on without it.
+            Log.Error($"The settings file {file} cannot be read ({e.GetBaseException().Message}); it is ignored and the defaults apply.");
+            config = Build(null, commandLine);
+        }
+
+        var settings = new GameSettings();
+        try
+        {
+            config.Bind(settings);
+        }
+        catch (InvalidOperationException e)
+        {
+            throw new SettingsException($"a setting has a value the game cannot use: {e.GetBaseException().Message}");
+        }
+        return settings;
+    }
+
+    private static IConfiguration Build(string? file, IReadOnlyList<string> commandLine)
+    {
+        var builder = new ConfigurationBuilder();
+        if (file != null) builder.AddJsonFile(file, optional: true, reloadOnChange: false);
+        builder.AddEnvironmentVariables(EnvironmentPrefix);
+        builder.AddCommandLine(commandLine.ToArray());
+        return builder.Build();
+    }
+}

@@ -1,0 +1,57 @@
+using EndlessDrive.Desktop.Rendering;
+using Raylib_cs;
+
+namespace EndlessDrive.Desktop.UiDrawing;
+
+/// <summary>Frame rate and scene counts in the top-left corner, for play-testing; F3 shows and hides it.</summary>
+internal sealed class DebugOverlay(TextPainter text, bool visible)
+{
+    private static readonly Color Back = new(0f, 0f, 0f, 0.55f);
+    private readonly char[] line1 = new char[96];
+    private readonly char[] line2 = new char[96];
+    private float smoothedMs = 8.3f;
+
+    public bool Visible { get; private set; } = visible;
+
+    public void Draw(float deltaSeconds, int shapesDrawn, int shapeCount)
+    {
+        if (Input.GetKeyDown(Key.F3)) Visible = !Visible;
+        smoothedMs += (deltaSeconds * 1000f - smoothedMs) * 0.1f;
+        if (!Visible) return;
+        var rt = Runtime.Current;
+        var n1 = Write(line1, "fps ", Raylib.GetFPS(), "   ms ", smoothedMs, "   shapes ", shapesDrawn, "/", shapeCount);
+        var n2 = Write(line2, "objects ", rt.ObjectCount, "   timed ", rt.PendingTimedCalls, "   routines ", rt.RunningRoutines, "   colliders ", rt.ColliderCount);
+        var scale = UIRect.ScaleFactor;
+        var width = MathF.Max(text.Measure(line1.AsSpan(0, n1), 16f), text.Measure(line2.AsSpan(0, n2), 16f)) + 20f;
+        Shapes2D.RoundedRect(Shapes2D.Px(new Rect(8, 8, width, 52), scale), 8f * scale, Back.ToRl());
+        text.DrawPlain(line1.AsSpan(0, n1), new Rect(18, 12, width, 22), 16f, Color.White, TextAlign.Left, scale);
+        text.DrawPlain(line2.AsSpan(0, n2), new Rect(18, 34, width, 22), 16f, Color.White, TextAlign.Left, scale);
+    }
+
+    private static int Write(Span<char> into, string a, float x, string b, float y, string c, int z, string d, int w)
+    {
+        var n = 0;
+        Put(into, ref n, a);
+        Number(into, ref n, x);
+        Put(into, ref n, b);
+        Number(into, ref n, y);
+        Put(into, ref n, c);
+        Number(into, ref n, z);
+        Put(into, ref n, d);
+        Number(into, ref n, w);
+        return n;
+    }
+
+    private static void Put(Span<char> into, ref int n, string s)
+    {
+        if (n + s.Length > into.Length) return;
+        s.AsSpan().CopyTo(into[n..]);
+        n += s.Length;
+    }
+
+    private static void Number(Span<char> into, ref int n, float v)
+    {
+        var whole = MathF.Abs(v - MathF.Round(v)) < 1e-4f;
+        if (v.TryFormat(into[n..], out var written, whole ? "0" : "0.0", System.Globalization.CultureInfo.InvariantCulture)) n += written;
+    }
+}

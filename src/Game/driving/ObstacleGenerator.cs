@@ -1,0 +1,87 @@
+using System.Collections;
+
+namespace EndlessDrive.Game.Driving;
+
+/// <summary>
+/// Populates the road ahead of the car with coin lines, barriers and slower traffic, at distances
+/// that grow with the car's speed, in half-cycles of 1.25 to 2 seconds of game time.
+/// </summary>
+public sealed partial class ObstacleGenerator : Component
+{
+    public GameObject npcPrefab = null!;
+    public GameObject barrierPrefab = null!;
+    public GameObject coinsPrefab = null!;
+    public GameObject roundedCoinsPrefab = null!;
+    public ChunkGenerator chuckGenerator = null!;
+    public Transform player = null!;
+    public List<NPC> activeNPCs = new();
+    public List<GameObject> activeBarriers = new();
+
+    private MyCar car = null!;
+
+    private float CarSpeed => car.localVelocity.Z;
+
+    protected override void Start()
+    {
+        chuckGenerator = GetComponent<ChunkGenerator>()!;
+        player = chuckGenerator.player;
+        StartCoroutine(IenuSlowUpdate());
+    }
+
+    public IEnumerator IenuSlowUpdate()
+    {
+        car = player.GetComponent<MyCar>()!;
+        yield return new WaitWhile(() => CarSpeed > 1f);
+        while (true)
+        {
+            var timeToWait = Rng.Range(2.5f, 4f) * 0.5f;
+            yield return new WaitForSeconds(timeToWait);
+            if (Rng.value > 0.5f) GenerateCoinLine();
+            if (Rng.value > 0.5f && CarSpeed > 22f) GenerateBarrier();
+            yield return new WaitForSeconds(timeToWait);
+            GenerateCoinLine();
+            SpawnTrafficCar();
+        }
+    }
+
+    /// <summary>A slower car ahead: right in front of a crawling player, else further ahead the faster it goes.</summary>
+    public void SpawnTrafficCar()
+    {
+        EnsureCar();
+        var x = Rng.Range(MyCar.LEFT_LIMIT, MyCar.RIGHT_LIMIT);
+        var p = player.position;
+        var v = CarSpeed;
+        var r = Rng.Range(1.3f, 1.8f);
+        var now = CarSpeed;
+        Vector3 at;
+        if (now > 0f && now < 5f) at = p + new Vector3(0, 0, 4f);
+        else if (now >= 5f) at = new Vector3(x, p.Y, p.Z + 20f + v * r);
+        else return;
+
+        var npc = Instantiate(npcPrefab, at, Quaternion.Identity).GetComponent<NPC>()!;
+        activeNPCs.Add(npc);
+        // The fairness test sees the new car at its template speed; it gets its own speed only afterwards.
+        CheckForImpossibleSituation();
+        npc.speed = CarSpeed / Rng.Range(1.5f, 2f);
+    }
+
+    public void GenerateBarrier()
+    {
+        EnsureCar();
+        var x = Rng.Range(-4f, 1.5f);
+        var p = player.position;
+        var v = CarSpeed;
+        var r = Rng.Range(2f, 4f);
+        if (v < 15f) return;
+        var barrier = Instantiate(barrierPrefab, new Vector3(x, p.Y, p.Z + 70f + v * r), Euler.Yaw(-180f));
+        activeBarriers.Add(barrier);
+        CheckForImpossibleSituation();
+        Destroy(barrier, 15f);
+    }
+
+    /// <summary>The generator's methods may run before its routine has looked the car up.</summary>
+    private void EnsureCar()
+    {
+        if (car == null) car = player.GetComponent<MyCar>()!;
+    }
+}

@@ -1,0 +1,62 @@
+using System.Globalization;
+using EndlessDrive.Game.Driving;
+
+namespace EndlessDrive.Game.Shell;
+
+// Creation, start-up and the per-frame step of the controller.
+public sealed partial class GameManager
+{
+    protected override void Awake()
+    {
+        _allCars = allCars;
+        Application.targetFrameRate = 120;
+        if (partnersButton.Alive()) partnersButton.SetActive(false);
+        ApplyAdMode(GameSettings.Current.AdMode);
+    }
+
+    /// <summary>The deploy setting picks the ad backend: the phone's service, the hosting page, or none.</summary>
+    private static void ApplyAdMode(AdMode mode)
+    {
+        isMobileAds = mode == AdMode.Mobile;
+        WEBGL = mode == AdMode.Web;
+    }
+
+    protected override void Start()
+    {
+        _carPrices = carPrices;
+        vibrationToggle.SetIsOnWithoutNotify(Prefs.GetInt("vibration", 1) == 1);
+        baloonTxt.text = randomBaloonMessages[Rng.Range(0, randomBaloonMessages.Length)];
+        sensSlider.SetValueWithoutNotify(Prefs.GetFloat("sens", 1f));
+        if (Prefs.GetInt("firstTime") == 0) FirstRun();
+        RefreshCharacters();
+        Prefs.SetInt("firstTime", 1);
+        Instance = this;
+        mc = myCar.GetComponent<MyCar>()!;
+        coinsTxt.text = Prefs.GetInt("coins").ToString(CultureInfo.InvariantCulture);
+        SetCar(Prefs.GetInt("selectedCar"));
+        if (Prefs.GetInt("autoPlay") == 1) Invoke(Play, 0.2f);
+        Prefs.SetInt("autoPlay", 0);
+        // The free-coin countdown and the level text are scheduled here once the level and wheel
+        // feature is in the game.
+        var theme = Prefs.GetInt("theme");
+        themeDD.SetValueWithoutNotify(theme);
+        OnThemeChanged(theme);
+    }
+
+    private void FirstRun()
+    {
+        Prefs.SetInt("character0", 1);
+        Prefs.SetInt("selectedCharacter", 0);
+        OnCharacterButtonPressed(0);
+        Prefs.SetInt("selectedCar", 0);
+        // The cloud password is a secret: it goes to the credential store, never to the preferences.
+        Credentials.Set("password", "pass" + Rng.Range(-99999, 99999).ToString(CultureInfo.InvariantCulture));
+        Prefs.SetInt("car0", 1);
+    }
+
+    protected override void Update()
+    {
+        protectionEnabledPanel.SetActive(hasProtection);
+        if (GameSettings.Current.DebugKeys && Input.GetKeyDown(Key.F2)) Play();
+    }
+}

@@ -1,0 +1,111 @@
+namespace EndlessDrive.Game.Shell;
+
+/// <summary>
+/// The hero's procedural animation, on the object that holds the hero models. Idle: a gentle sway,
+/// breathing and now and then a wave. Trigger "enterCar": walks forward to the car door and shrinks
+/// into the car. Bools "pushup" and "benchPress": the gym's exercise loops.
+/// </summary>
+public sealed class HeroAnimator : Animator
+{
+    public const string EnterCar = "enterCar", Pushup = "pushup", BenchPress = "benchPress";
+
+    private const float WalkSeconds = 0.9f, WalkDistance = 0.75f;
+    private const float ShrinkSeconds = 0.5f, ShrinkDistance = 0.6f;
+    private const float ShoulderHeight = 1.46f, ArmLength = 0.68f, BenchHeight = 0.45f;
+
+    private Vector3 restPosition;
+    private float clock;
+    private float entering = -1f;
+    private HeroLimbs? limbs;
+
+    /// <summary>True once the hero has disappeared into the car.</summary>
+    public bool IsInCar => entering >= WalkSeconds + ShrinkSeconds;
+
+    protected override void Awake() => restPosition = transform.localPosition;
+
+    protected override void OnTrigger(string trigger)
+    {
+        if (trigger == EnterCar) entering = 0f;
+    }
+
+    protected override void Update()
+    {
+        var dt = Time.deltaTime;
+        clock += dt;
+        var body = ShownModel();
+        if (entering >= 0f) AnimateEntering(body, dt);
+        else if (GetBool(Pushup)) AnimatePushups(body);
+        else if (GetBool(BenchPress)) AnimateBenchPress(body);
+        else AnimateIdle(body);
+    }
+
+    private HeroLimbs? ShownModel()
+    {
+        if (limbs != null && limbs.Model.activeSelf) return limbs;
+        limbs = null;
+        for (var i = 0; i < transform.childCount; i++)
+        {
+            var child = transform.GetChild(i).gameObject;
+            if (child.activeSelf) return limbs = new HeroLimbs(child);
+        }
+        return null;
+    }
+
+    private void AnimateIdle(HeroLimbs? body)
+    {
+        transform.localPosition = restPosition;
+        transform.localScale = Vector3.One;
+        transform.localRotation = Euler.FromDegrees(0, 0, MathF.Sin(clock * 1.3f) * 2.5f);
+        var swing = MathF.Sin(clock * 1.3f) * 4f;
+        // A wave with the right arm for a second and a half of every seven.
+        var wave = clock % 7f;
+        var raise = wave < 1.5f ? MathF.Sin(wave / 1.5f * MathF.PI) : 0f;
+        body?.Pose(0, 0, swing, -swing, 6f, 6f + raise * 140f + raise * MathF.Sin(clock * 12f) * 15f);
+        body?.ArmReach(1f);
+        body?.Breathe(MathF.Sin(clock * 2.2f) * 0.015f);
+        body?.Nod(MathF.Sin(clock * 0.9f) * 3f, MathF.Sin(clock * 0.5f) * 8f);
+    }
+
+    private void AnimateEntering(HeroLimbs? body, float dt)
+    {
+        entering += dt;
+        transform.localRotation = Quaternion.Identity;
+        if (entering < WalkSeconds)
+        {
+            var step = MathF.Sin(entering * 12f) * 32f;
+            transform.localPosition = restPosition + new Vector3(0, MathF.Abs(MathF.Sin(entering * 12f)) * 0.04f, WalkDistance * entering / WalkSeconds);
+            body?.Pose(step, -step, -step * 0.8f, step * 0.8f, 4f, 4f);
+            body?.ArmReach(1f);
+            return;
+        }
+        var p = Math.Clamp((entering - WalkSeconds) / ShrinkSeconds, 0f, 1f);
+        transform.localPosition = restPosition + new Vector3(0, p * 0.35f, WalkDistance + ShrinkDistance * p);
+        var s = MathF.Max(0f, 1f - p);
+        transform.localScale = new Vector3(s, s, s);
+        body?.Pose(-40f * p, -40f * p, -20f, -20f);
+    }
+
+    /// <summary>Face down, hands on the ground: the body tilts about the feet, the arms stay vertical.</summary>
+    private void AnimatePushups(HeroLimbs? body)
+    {
+        var depth = 0.5f - 0.5f * MathF.Cos(clock * 4f);
+        var tilt = 62f + 13f * depth;
+        transform.localPosition = restPosition;
+        transform.localScale = Vector3.One;
+        transform.localRotation = Euler.FromDegrees(tilt, 0, 0);
+        body?.Pose(0, 0, -tilt, -tilt);
+        body?.ArmReach(Math.Clamp(ShoulderHeight * MathF.Cos(tilt * MathF.PI / 180f) / ArmLength, 0.3f, 1f));
+        body?.Nod(-20f, 0);
+    }
+
+    /// <summary>On the back on a bench, pressing the arms up and lowering them again.</summary>
+    private void AnimateBenchPress(HeroLimbs? body)
+    {
+        transform.localPosition = restPosition + new Vector3(0, BenchHeight, 0);
+        transform.localScale = Vector3.One;
+        transform.localRotation = Euler.FromDegrees(-90f, 0, 0);
+        body?.Pose(0, 0, -90f, -90f, 10f, 10f);
+        body?.ArmReach(0.55f + 0.45f * (0.5f - 0.5f * MathF.Cos(clock * 3f)));
+        body?.Nod(10f, 0);
+    }
+}

@@ -1,0 +1,71 @@
+using EndlessDrive.Game.Driving;
+
+namespace EndlessDrive.Game.Scenes;
+
+/// <summary>The player's car: body, collider, sounds, smoke and the mount for the chosen car's model.</summary>
+public static class DrivingCar
+{
+    /// <summary>The middle of the lateral limits.</summary>
+    public static readonly Vector3 StartPosition = new(-1.25f, 0f, 0f);
+    public static readonly Vector3 ColliderSize = new(1.8f, 1.2f, 4.2f);
+
+    public static MyCar Build(MainSceneContext ctx)
+    {
+        var go = new GameObject("MyCar") { tag = "Player" };
+        go.transform.position = StartPosition;
+        go.AddComponent<Rigidbody>().isKinematic = true;
+        var box = go.AddComponent<BoxCollider>();
+        box.size = ColliderSize;
+        box.center = new Vector3(0f, ColliderSize.Y / 2f, 0f);
+
+        var car = go.AddComponent<MyCar>();
+        // Brisk enough to pass the crawling phase at once; the price multiplier does the rest.
+        car.startSpeed = 12f;
+        car.acceleration = 2.5f;
+        car.touchSensitivity = 0.7f;
+        // The engine sound comes first: the run flow sets the chosen car's clip on the car's first source.
+        car.myAudioSource = Sound(go, "Engine Hum", SynthKind.EngineHum, 90f, 0.8f, false);
+        car.myAudioSource2 = Sound(go, "Road Wind", SynthKind.Whoosh, 220f, 0.35f, true);
+        ctx.MyCarModelMount = Shapes.Group(go.transform, "Car Model").transform;
+        car.blackSmoke = Smoke(go.transform);
+
+        var rig = ctx.CameraRig;
+        car.myCamera = rig.GetComponent<Camera>()!;
+        rig.target = go.transform;
+
+        HudDriving.Build(ctx.Canvas.transform, car);
+        HudGameOver.Build(ctx.Canvas.transform, car);
+        // Shown by the run flow 5 s into the start sequence, after the controller's start-up.
+        go.SetActive(false);
+        ctx.MyCarObject = go;
+        ctx.MyCar = car;
+        return car;
+    }
+
+    private static AudioSource Sound(GameObject go, string name, SynthKind kind, float frequency, float volume, bool playAtOnce)
+    {
+        var s = go.AddComponent<AudioSource>();
+        s.clip = new AudioClip(name, kind, frequency, 2f);
+        s.loop = true;
+        s.volume = volume;
+        s.playOnAwake = playAtOnce;
+        return s;
+    }
+
+    /// <summary>A few dark puffs from the exhaust, out of step with each other.</summary>
+    private static GameObject Smoke(Transform car)
+    {
+        var smoke = Shapes.Group(car, "Black Smoke", new Vector3(0f, 0.25f, -2.2f));
+        for (var i = 0; i < 4; i++)
+        {
+            var grey = 0.08f + 0.04f * i;
+            var puff = Shapes.Part(smoke.transform, "Puff", Shape.Sphere, Vector3.Zero, new Vector3(0.4f), new Color(grey, grey, grey));
+            var p = puff.AddComponent<SmokePuff>();
+            p.shape = puff.GetComponent<MeshShape>()!;
+            p.phase = i / 4f;
+            p.side = (i % 2 == 0 ? -0.25f : 0.25f);
+        }
+        smoke.SetActive(false);
+        return smoke;
+    }
+}

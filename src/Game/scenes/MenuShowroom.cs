@@ -1,0 +1,95 @@
+using EndlessDrive.Game.Shell;
+
+namespace EndlessDrive.Game.Scenes;
+
+/// <summary>
+/// The menu's garage around the display car: floor, turntable, walls, lamps and props. At the start
+/// of a run it lifts off with a whoosh and reveals the road.
+/// </summary>
+public static class MenuShowroom
+{
+    private static readonly Color Concrete = Color.Hex("#3A3F4A");
+    private static readonly Color WallColor = Color.Hex("#2E3440");
+    private static readonly Color Rubber = Color.Hex("#1E1F23");
+    private static readonly Color Lamp = Color.Hex("#FFF8E8");
+
+    public static GameObject Build()
+    {
+        var env = new GameObject("Showroom");
+        var t = env.transform;
+        env.AddComponent<FlyAwayAnimator>();
+        var whoosh = env.AddComponent<AudioSource>();
+        whoosh.clip = MenuSounds.Whoosh;
+
+        var c = MenuPlaces.CarSpot;
+        Shapes.Box(t, "Floor", new Vector3(-1.2f, 0.01f, 0.5f), new Vector3(16, 0.02f, 15), Concrete);
+        Shapes.Part(t, "Turntable Ring", Shape.Cylinder, new Vector3(c.X, 0.025f, 0), new Vector3(5.9f, 0.01f, 5.9f), Ui.Accent);
+        Shapes.Part(t, "Turntable", Shape.Cylinder, new Vector3(c.X, 0.0275f, 0), new Vector3(5.6f, 0.015f, 5.6f), Color.Hex("#565D6B"));
+        // Two walls frame the lobby camera's view; the open sides face the road ahead.
+        Shapes.Box(t, "Back Wall", new Vector3(-1.2f, 2.3f, -7.15f), new Vector3(16, 4.6f, 0.3f), WallColor);
+        Shapes.Box(t, "Wall Band", new Vector3(-1.2f, 3.1f, -6.98f), new Vector3(16, 0.4f, 0.04f), Ui.Accent);
+        Shapes.Box(t, "Wall Skirting", new Vector3(-1.2f, 0.3f, -6.98f), new Vector3(16, 0.6f, 0.04f), Color.Hex("#232831"));
+        Shapes.Box(t, "Side Wall", new Vector3(6.75f, 2.3f, -1.5f), new Vector3(0.3f, 4.6f, 11.6f), Color.Hex("#343B48"));
+        Shapes.Box(t, "Sign", new Vector3(c.X, 3.95f, -6.95f), new Vector3(5.2f, 0.8f, 0.1f), Color.Hex("#1C2029"));
+        Emissive(Shapes.Box(t, "Sign Light", new Vector3(c.X, 3.95f, -6.89f), new Vector3(4.8f, 0.14f, 0.02f), Lamp));
+        Shapes.Box(t, "Poster Left", new Vector3(-5.6f, 2.1f, -6.98f), new Vector3(1.3f, 1.7f, 0.03f), Ui.Info);
+        Shapes.Box(t, "Poster Right", new Vector3(3.4f, 2.1f, -6.98f), new Vector3(1.3f, 1.7f, 0.03f), Ui.Negative);
+        foreach (var z in new[] { -1.5f, 1.5f })
+        {
+            Emissive(Shapes.Box(t, "Ceiling Lamp", new Vector3(c.X, 4.4f, z), new Vector3(3.2f, 0.08f, 0.45f), Lamp));
+            Shapes.Box(t, "Lamp Cable", new Vector3(c.X, 5.2f, z), new Vector3(0.03f, 1.5f, 0.03f), Rubber);
+        }
+        AddProps(t);
+        return env;
+    }
+
+    private static void Emissive(GameObject go) => go.GetComponent<MeshShape>()!.emissive = true;
+
+    private static void AddProps(Transform t)
+    {
+        TyreStack(t, new Vector3(5.7f, 0, -0.6f), 4);
+        TyreStack(t, new Vector3(5.9f, 0, 0.5f), 3);
+        Shapes.Box(t, "Tool Chest", new Vector3(-5.9f, 0.55f, -6.6f), new Vector3(1.3f, 1.1f, 0.6f), Color.Hex("#C8323C"));
+        for (var i = 0; i < 3; i++)
+            Shapes.Box(t, "Drawer", new Vector3(-5.9f, 0.3f + i * 0.3f, -6.29f), new Vector3(1.1f, 0.03f, 0.02f), Rubber);
+        Shapes.Part(t, "Barrel", Shape.Cylinder, new Vector3(-7.5f, 0.45f, -6.4f), new Vector3(0.6f, 0.9f, 0.6f), Ui.Info);
+        Shapes.Part(t, "Barrel", Shape.Cylinder, new Vector3(-8.2f, 0.45f, -5.8f), new Vector3(0.6f, 0.9f, 0.6f), Ui.AccentDark);
+        foreach (var at in new[] { new Vector3(0.9f, 0, 2.6f), new Vector3(1.8f, 0, 1.5f), new Vector3(-6.4f, 0, -3.4f) })
+        {
+            Shapes.Box(t, "Cone Base", at + new Vector3(0, 0.025f, 0), new Vector3(0.5f, 0.05f, 0.5f), Ui.AccentDark);
+            Shapes.Part(t, "Cone", Shape.Cone, at + new Vector3(0, 0.37f, 0), new Vector3(0.38f, 0.66f, 0.38f), Color.Hex("#FF7A1A"));
+        }
+        Shapes.Box(t, "Shelf", new Vector3(6.35f, 1.6f, -3.5f), new Vector3(0.5f, 0.06f, 3f), Color.Hex("#6B7280"));
+        Shapes.Box(t, "Oil Can", new Vector3(6.35f, 1.8f, -4.4f), new Vector3(0.25f, 0.35f, 0.2f), Ui.Positive);
+        Shapes.Box(t, "Oil Can", new Vector3(6.35f, 1.8f, -3.9f), new Vector3(0.25f, 0.35f, 0.2f), Ui.Accent);
+        Shapes.Box(t, "Box", new Vector3(6.3f, 1.85f, -2.7f), new Vector3(0.45f, 0.45f, 0.7f), Color.Hex("#B08150"));
+    }
+
+    private static void TyreStack(Transform t, Vector3 at, int count)
+    {
+        for (var i = 0; i < count; i++)
+            Shapes.Part(t, "Tyre", Shape.Cylinder, at + new Vector3(0, 0.15f + i * 0.29f, 0), new Vector3(0.78f, 0.28f, 0.78f), Rubber);
+    }
+
+    /// <summary>A car that only shows a model: a root at <paramref name="spot"/> with its model mount as first child.</summary>
+    public static (GameObject Root, Transform Mount) DisplayCar(string name, Vector3 spot)
+    {
+        var root = new GameObject(name);
+        root.transform.position = spot;
+        var mount = Shapes.Group(root.transform, "Car Mount");
+        return (root, mount.transform);
+    }
+
+    /// <summary>The shop's car on its own stage; the stage belongs to the car, so it shows and hides with it.</summary>
+    public static (GameObject Root, Transform Mount) ShopCar()
+    {
+        var (root, mount) = DisplayCar("Shop Car", MenuPlaces.ShopSpot);
+        var t = root.transform;
+        Shapes.Part(t, "Stage", Shape.Cylinder, new Vector3(0, 0.02f, 0), new Vector3(6.5f, 0.04f, 6.5f), Color.Hex("#2A2F3A"));
+        Shapes.Part(t, "Stage Ring", Shape.Cylinder, new Vector3(0, 0.015f, 0), new Vector3(6.8f, 0.03f, 6.8f), Ui.Info);
+        Shapes.Box(t, "Backdrop", new Vector3(0, 2.5f, -4.5f), new Vector3(12, 5, 0.2f), Color.Hex("#1F2430"));
+        Emissive(Shapes.Box(t, "Backdrop Light", new Vector3(0, 4.2f, -4.38f), new Vector3(10, 0.1f, 0.02f), Lamp));
+        root.SetActive(false);
+        return (root, mount);
+    }
+}

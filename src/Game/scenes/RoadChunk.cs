@@ -1,0 +1,58 @@
+namespace EndlessDrive.Game.Scenes;
+
+/// <summary>
+/// One road chunk, 247.5 units long with its origin in the middle: asphalt wide enough for the car
+/// between its lateral limits, lane markings, kerbs, shoulders, grass and roadside scenery. Only the low
+/// far ground reaches past the chunk's ends (under the next chunk); every repeating element keeps its
+/// spacing across the ends, so copies laid end to end make one seamless road.
+/// </summary>
+public static class RoadChunk
+{
+    public const float Length = 247.5f;
+    public const float CenterX = -1.25f;
+    public const float Width = 10f;
+    private const float Half = Length / 2f;
+    private const int DashesPerLine = 6;
+    private const float DashLength = 10f;
+
+    private static readonly Color Asphalt = new(0.2f, 0.21f, 0.24f);
+    private static readonly Color Paint = new(0.95f, 0.95f, 0.9f);
+    private static readonly Color Kerb = new(0.78f, 0.78f, 0.76f);
+    private static readonly Color Shoulder = new(0.55f, 0.48f, 0.36f);
+    private static readonly Color Grass = new(0.36f, 0.6f, 0.3f);
+
+    /// <summary>
+    /// Ground and road running on, a little lower, past the chunk's end: the next chunk covers them, and
+    /// where it is not laid yet they carry the view into the fog instead of ending at the sky.
+    /// </summary>
+    private static void FarGround(Transform t)
+    {
+        const float reach = 480f;
+        Shapes.Box(t, "Far Ground", new Vector3(CenterX, -0.35f, reach / 2), new Vector3(600f, 0.1f, Length + reach), Grass.Scale(0.92f));
+        Shapes.Box(t, "Far Road", new Vector3(CenterX, -0.25f, Half + reach / 2), new Vector3(Width, 0.1f, reach), Asphalt);
+    }
+
+    public static GameObject Build(string name)
+    {
+        var chunk = Shapes.Group(null, name);
+        var t = chunk.transform;
+        Shapes.Box(t, "Grass", new Vector3(CenterX, -0.08f, 0), new Vector3(240f, 0.1f, Length), Grass);
+        Shapes.Box(t, "Asphalt", new Vector3(CenterX, -0.05f, 0), new Vector3(Width, 0.1f, Length), Asphalt);
+        for (var side = -1; side <= 1; side += 2)
+        {
+            Shapes.Box(t, "Edge Line", new Vector3(CenterX + side * (Width / 2 - 0.4f), 0.005f, 0), new Vector3(0.18f, 0.02f, Length), Paint);
+            Shapes.Box(t, "Kerb", new Vector3(CenterX + side * (Width / 2 + 0.25f), 0.08f, 0), new Vector3(0.5f, 0.2f, Length), Kerb);
+            Shapes.Box(t, "Shoulder", new Vector3(CenterX + side * (Width / 2 + 1.5f), -0.03f, 0), new Vector3(2f, 0.06f, Length), Shoulder);
+        }
+
+        // Three lanes; dashes sit a whole period apart, also across the seam to the next chunk.
+        const float period = Length / DashesPerLine;
+        foreach (var x in (ReadOnlySpan<float>)[CenterX - Width / 6, CenterX + Width / 6])
+            for (var i = 0; i < DashesPerLine; i++)
+                Shapes.Box(t, "Dash", new Vector3(x, 0.005f, -Half + period * (i + 0.5f)), new Vector3(0.16f, 0.02f, DashLength), Paint);
+
+        RoadScenery.Build(t);
+        FarGround(t);
+        return chunk;
+    }
+}

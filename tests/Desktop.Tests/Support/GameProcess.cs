@@ -1,0 +1,57 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace EndlessDrive.Desktop.Tests.Support;
+
+public sealed record RunResult(int ExitCode, string Output, string Errors);
+
+/// <summary>Runs the built executable as a player would start it, with a clean environment of settings.</summary>
+public static class GameProcess
+{
+    /// <summary>A guard against a hung window, not a measure of speed.</summary>
+    private static readonly TimeSpan Patience = TimeSpan.FromMinutes(2);
+
+    public static string Executable
+    {
+        get
+        {
+            var path = Path.Combine(AppContext.BaseDirectory, "EndlessDrive.dll");
+            Assert.True(File.Exists(path), $"the executable was not built next to the tests: {path}");
+            return path;
+        }
+    }
+
+    public static RunResult Run(DisplayServer? display, params string[] args)
+    {
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = Path.GetTempPath(),
+        };
+        start.ArgumentList.Add(Executable);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        foreach (var key in start.Environment.Keys.Where(k => k.StartsWith("ENDLESSDRIVE_", StringComparison.Ordinal)).ToList())
+            start.Environment.Remove(key);
+        if (display?.Display is { } d) start.Environment["DISPLAY"] = d;
+        else start.Environment.Remove("DISPLAY");
+        if (display is { StartedHere: true }) start.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+
+        using var process = new Process { StartInfo = start };
+        var output = new StringBuilder();
+        var errors = new StringBuilder();
+        process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
+        process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (errors) errors.AppendLine(e.Data); };
+        process.Start();
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        if (!process.WaitForExit(Patience))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail($"the game did not finish: {string.Join(' ', args)}\n{output}\n{errors}");
+        }
+        process.WaitForExit();
+        lock (output) lock (errors) return new RunResult(process.ExitCode, output.ToString(), errors.ToString());
+    }
+}

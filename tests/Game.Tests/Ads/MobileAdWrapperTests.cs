@@ -1,0 +1,178 @@
+using EndlessDrive.Game.Ads;
+using EndlessDrive.Game.Platform;
+using EndlessDrive.Game.Shell;
+
+namespace EndlessDrive.Game.Tests.Ads;
+
+public sealed class MobileAdWrapperTests
+{
+    private const string Interstitial = "Interstitial_Android";
+    private const string Rewarded = "Rewarded_Android";
+    private readonly HeadlessHost host = new(7);
+    private readonly FakeAdService service = new();
+
+    public MobileAdWrapperTests()
+    {
+        AdTestScene.Reset();
+        AdServices.Mobile = service;
+    }
+
+    private InterstitialAdExample Ads => EngineObject.FindObjectOfType<InterstitialAdExample>()!;
+
+    private void StartReady()
+    {
+        host.LoadScene();
+        host.Step();
+        service.InitListener!.OnInitializationComplete();
+        service.Calls.Clear();
+        host.LogLines.Clear();
+    }
+
+    private string[] Lines => host.LogLines.Lines.Select(l => l.Line).ToArray();
+
+    [Fact]
+    public void StartUpInitialisesAndLoadsBothUnitsOnlyOnceReady()
+    {
+        host.LoadScene();
+        host.RunFor(0.5f);
+        Assert.Equal(["initialize 5000001 True"], service.Calls);
+
+        service.InitListener!.OnInitializationComplete();
+        service.LoadListener!.OnAdLoaded(Interstitial);
+
+        Assert.Equal(["initialize 5000001 True", "load " + Interstitial, "load " + Rewarded], service.Calls);
+        Assert.Equal(["Fake Ads initialization complete.", "Loading Ad: " + Interstitial, "Loading Ad: " + Rewarded, "LOADED: " + Interstitial], Lines);
+    }
+
+    [Fact]
+    public void FailedInitialisationIsLoggedAndNothingIsEverLoaded()
+    {
+        host.LoadScene();
+        host.Step();
+        service.InitListener!.OnInitializationFailed(AdInitializationError.ServiceUnavailable, "offline");
+        Ads.ShowAd();
+        host.RunFor(2f);
+
+        Assert.Equal(["Fake Ads Initialization Failed: ServiceUnavailable - offline", "Showing Ad: " + Interstitial], Lines);
+        Assert.DoesNotContain(service.Calls, c => c.StartsWith("load", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void FailedLoadIsLoggedWithoutRetry()
+    {
+        StartReady();
+        service.LoadListener!.OnAdLoadFailed(Rewarded, AdLoadError.NoFill, "nothing to serve");
+        host.RunFor(1f);
+
+        Assert.Equal(["Error loading Ad Unit: " + Rewarded + " - NoFill - nothing to serve"], Lines);
+        Assert.Empty(service.Calls);
+    }
+
+    [Fact]
+    public void FailedShowKeepsTheCallbackAndReloadsNothing()
+    {
+        StartReady();
+        var paid = 0;
+        Ads.ShowRewardedAd(() => paid++);
+        service.ShowListener!.OnShowFailed(Rewarded, AdShowError.NotReady, "not loaded");
+
+        Assert.Equal(["Error showing Ad Unit " + Rewarded + ": NotReady - not loaded"], Lines);
+        Assert.Equal(["show " + Rewarded], service.Calls);
+        Assert.Equal(0, paid);
+        Assert.NotNull(Ads.currentCall);
+    }
+
+    [Fact]
+    public void AdsOffSilencesInterstitialsAndPaysRewardedAtOnce()
+    {
+        StartReady();
+        Prefs.SetInt("adsoff", 1);
+        var paid = 0;
+
+        Ads.ShowAd();
+        Ads.ShowRewardedAd(() => paid++);
+        Assert.Equal(1, paid);
+        Ads.ShowRewardedAd(null);
+        host.RunFor(1f);
+
+        Assert.Equal(1, paid);
+        Assert.Empty(service.Calls);
+        Assert.Empty(Lines);
+        Assert.Null(Ads.currentCall);
+    }
+
+    [Theory]
+    [InlineData(AdCompletionState.Skipped)]
+    [InlineData(AdCompletionState.Unknown)]
+    public void UnfinishedRewardedAdReloadsBothAndPaysOnlyTheNextFinishedOne(AdCompletionState ending)
+    {
+        StartReady();
+        var paid = new List<string>();
+        Ads.ShowRewardedAd(() => paid.Add("first"));
+        service.ShowListener!.OnShowCompleted(Rewarded, ending);
+
+        Assert.Empty(paid);
+        Assert.Equal(["show " + Rewarded, "load " + Interstitial, "load " + Rewarded], service.Calls);
+
+        Ads.ShowRewardedAd(() => paid.Add("second"));
+        service.ShowListener!.OnShowCompleted(Rewarded, AdCompletionState.Completed);
+
+        Assert.Equal(["second"], paid);
+        Assert.Null(Ads.currentCall);
+        Assert.Contains("Rewarded ad completed", Lines);
+    }
+
+    [Fact]
+    public void OfTwoRequestsOnlyTheSecondCallbackIsPaidAndOnlyOnce()
+    {
+        StartReady();
+        var paid = new List<string>();
+        Ads.ShowRewardedAd(() => paid.Add("first"));
+        Ads.ShowRewardedAd(() => paid.Add("second"));
+        service.ShowListener!.OnShowCompleted(Rewarded, AdCompletionState.Completed);
+        service.ShowListener!.OnShowCompleted(Rewarded, AdCompletionState.Completed);
+
+        Assert.Equal(["second"], paid);
+    }
+
+    [Fact]
+    public void CompletedInterstitialNeverPaysTheStoredCallback()
+    {
+        StartReady();
+        var paid = 0;
+        Ads.ShowRewardedAd(() => paid++);
+        Ads.ShowAd();
+        service.ShowListener!.OnShowCompleted(Interstitial, AdCompletionState.Completed);
+
+        Assert.Equal(0, paid);
+        Assert.NotNull(Ads.currentCall);
+        Assert.Equal(["show " + Rewarded, "show " + Interstitial, "load " + Interstitial, "load " + Rewarded], service.Calls);
+        Assert.DoesNotContain("Rewarded ad completed", Lines);
+    }
+
+    [Fact]
+    public void CallbackThatAsksForTheNextAdKeepsThatRequest()
+    {
+        StartReady();
+        var paid = 0;
+        void Again() { paid++; Ads.ShowRewardedAd(Again); }
+        Ads.ShowRewardedAd(Again);
+        service.ShowListener!.OnShowCompleted(Rewarded, AdCompletionState.Completed);
+
+        Assert.Equal(1, paid);
+        Assert.NotNull(Ads.currentCall);
+    }
+
+    [Fact]
+    public void WebBuildDropsTheAdsObjectYetStillInitialises()
+    {
+        GameManager.WEBGL = true;
+        host.LoadScene();
+        host.Step();
+
+        Assert.Null(GameObject.Find("Ads"));
+        Assert.Equal(["initialize 5000001 True"], service.Calls);
+        service.InitListener!.OnInitializationComplete();
+        Assert.Equal(["initialize 5000001 True"], service.Calls);
+    }
+}

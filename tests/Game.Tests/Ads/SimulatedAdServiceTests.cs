@@ -1,0 +1,135 @@
+using EndlessDrive.Game.Ads;
+using EndlessDrive.Game.Platform;
+using EndlessDrive.Game.Scenes;
+
+namespace EndlessDrive.Game.Tests.Ads;
+
+public sealed class SimulatedAdServiceTests
+{
+    private const string Interstitial = "Interstitial_Android";
+    private const string Rewarded = "Rewarded_Android";
+    private readonly HeadlessHost host = new(3);
+    private readonly SimulatedAdService service = new();
+    private readonly RecordingListener listener = new();
+
+    public SimulatedAdServiceTests()
+    {
+        AdTestScene.Reset();
+        AdServices.Mobile = service;
+    }
+
+    private static MockAdSettings Timings => GameSettings.Current.MockAds;
+    private static SimulatedAdView View => AdStandInHost.Current.VideoView;
+
+    private void Ready(params string[] units)
+    {
+        service.Initialize("5000001", true, listener);
+        host.RunFor(Timings.InitializeSeconds + 0.05f);
+        foreach (var u in units) service.Load(u, listener);
+        host.RunFor(Timings.LoadSeconds + 0.05f);
+        listener.Events.Clear();
+    }
+
+    [Fact]
+    public void OnlyALoadedUnitShowsAndShowingUsesItUp()
+    {
+        Ready();
+        service.Show(Interstitial, listener);
+        Assert.Empty(listener.Events);
+        host.Step();
+        Assert.Equal(["show failed Interstitial_Android NotReady"], listener.Events);
+
+        service.Load(Interstitial, listener);
+        host.RunFor(Timings.LoadSeconds + 0.05f);
+        service.Show(Interstitial, listener);
+        host.Step();
+        Assert.True(View.IsOpen);
+        host.RunFor(Timings.InterstitialCloseAfterSeconds);
+        host.Click(AdTestScene.ButtonNamed(View, "Close"));
+        host.Step();
+        service.Show(Interstitial, listener);
+        host.Step();
+
+        Assert.Equal([
+            "show failed Interstitial_Android NotReady", "loaded Interstitial_Android", "started Interstitial_Android",
+            "completed Interstitial_Android Completed", "show failed Interstitial_Android NotReady",
+        ], listener.Events);
+    }
+
+    [Theory]
+    [InlineData(AdFailure.Initialize, "init failed ServiceUnavailable|load failed Rewarded_Android NotInitialized|show failed Rewarded_Android NotInitialized")]
+    [InlineData(AdFailure.Load, "init complete|load failed Rewarded_Android NoFill|show failed Rewarded_Android NotReady")]
+    [InlineData(AdFailure.Show, "init complete|loaded Rewarded_Android|show failed Rewarded_Android InternalError")]
+    public void FailureSwitchRefusesItsOperation(AdFailure fail, string expected)
+    {
+        Timings.Fail = fail;
+        service.Initialize("5000001", false, listener);
+        host.RunFor(Timings.InitializeSeconds + 0.05f);
+        service.Load(Rewarded, listener);
+        host.RunFor(Timings.LoadSeconds + 0.05f);
+        service.Show(Rewarded, listener);
+        host.Step(2);
+
+        Assert.Equal(expected.Split('|'), listener.Events);
+        Assert.False(View.IsOpen);
+    }
+
+    // Game time stands still throughout: the ads run on real time.
+    [Theory]
+    [InlineData(Rewarded, "", "Completed")]
+    [InlineData(Rewarded, "Skip", "Skipped")]
+    [InlineData(Interstitial, "Close", "Completed")]
+    public void AdEndsAsThePlayerEndsIt(string unit, string button, string state)
+    {
+        Ready(unit);
+        Time.timeScale = 0f;
+        service.Show(unit, listener);
+        host.Step();
+        Assert.True(AdTestScene.Shown(View.transform.Find("Test Badge")!));
+
+        if (button.Length == 0) host.RunFor(Timings.RewardedSeconds + 0.05f);
+        else
+        {
+            var b = AdTestScene.ButtonNamed(View, button);
+            Assert.False(AdTestScene.Shown(b));
+            host.RunUntil(() => AdTestScene.Shown(b), 2f);
+            host.Click(b);
+        }
+        host.Step();
+
+        Assert.False(View.IsOpen);
+        Assert.Equal(["started " + unit, $"completed {unit} {state}"], listener.Events);
+    }
+
+    [Fact]
+    public void AdOnScreenTakesTheClicksMeantForTheGame()
+    {
+        var canvas = Ui.Canvas("Game Canvas");
+        var presses = 0;
+        var gameButton = Ui.Button(canvas.transform, "Play", "PLAY", At.Center(300, 120), () => presses++);
+        Ready(Interstitial);
+        service.Show(Interstitial, listener);
+        host.Step();
+
+        host.Click(gameButton);
+        Assert.Equal(0, presses);
+
+        host.RunFor(Timings.InterstitialCloseAfterSeconds);
+        host.Click(AdTestScene.ButtonNamed(View, "Close"));
+        host.Click(gameButton);
+        Assert.Equal(1, presses);
+    }
+
+    [Fact]
+    public void WrapperShowingBeforeInitialisationOnlyHearsTheFailedShow()
+    {
+        Timings.InitializeSeconds = 1f;
+        host.LoadScene();
+        EngineObject.FindObjectOfType<InterstitialAdExample>()!.ShowAd();
+        host.RunFor(0.5f);
+
+        Assert.Equal(["Showing Ad: Interstitial_Android", "Error showing Ad Unit Interstitial_Android: NotInitialized - the service is not initialised"],
+            host.LogLines.Lines.Select(l => l.Line));
+        Assert.False(View.IsOpen);
+    }
+}

@@ -1,0 +1,27 @@
+namespace EndlessDrive.Game.Tests.Driving;
+
+public class DrivingAllocationTests
+{
+    [Fact]
+    public void Driving_and_rebuilding_the_hud_allocates_nothing_per_frame()
+    {
+        var w = new DrivingWorld();
+        w.ShowCar();
+        w.Place(new Vector3(-1.25f, 0, 0), 120f, keepSpeed: false);
+        w.Host.HoldKey(Key.Right, true);
+        w.Host.Step(240);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 240; i++)
+        {
+            // Steer both ways so the heading, the limits and the hint all take their turn.
+            if (i == 120)
+            {
+                w.Host.HoldKey(Key.Right, false);
+                w.Host.HoldKey(Key.Left, true);
+            }
+            w.Host.Step();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}

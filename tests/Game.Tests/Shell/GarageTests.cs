@@ -1,0 +1,66 @@
+namespace EndlessDrive.Game.Tests.Shell;
+
+public class GarageTests
+{
+    [Fact]
+    public void SetCarReplacesTheShownModelEverywhereAndStoresTheChoice()
+    {
+        var w = new MenuWorld();
+        var first = w.Gm.instantiatedCars.ToArray();
+
+        w.Gm.SetCar(4);
+        w.Gm.SetCar(9);
+        w.Host.Step();
+
+        Assert.Equal(9, Prefs.GetInt("selectedCar"));
+        Assert.All(first, c => Assert.False(c.Alive()));
+        Assert.Equal(3, w.Gm.instantiatedCars.Count);
+        Assert.All(w.Gm.carGFXParents, mount =>
+        {
+            Assert.Equal(1, mount.childCount);
+            Assert.Equal("Car 9", mount.GetChild(0).gameObject.name);
+        });
+    }
+
+    [Fact]
+    public void AStoredCarNumberOutsideTheCatalogFallsBackToTheFirstCar()
+    {
+        var w = new MenuWorld(beforeLaunch: () =>
+        {
+            Prefs.SetInt("firstTime", 1);
+            Prefs.SetInt("selectedCar", 4000);
+        });
+
+        Assert.Equal(0, Prefs.GetInt("selectedCar", -1));
+        Assert.All(w.Gm.instantiatedCars, c => Assert.Equal("Car 0", c.name));
+    }
+
+    [Theory]
+    [InlineData(2, false, 3)]
+    [InlineData(2, true, 2)]
+    [InlineData(0, false, 0)]
+    public void ACharacterIsChosenOnlyWhenUnlockedExceptTheFirstWhichAlwaysIs(int pressed, bool unlocked, int shown)
+    {
+        var w = new MenuWorld();
+        Prefs.DeleteKey("character0");
+        if (unlocked) Prefs.SetInt("character" + pressed, 1);
+        Prefs.SetInt("character3", 1);
+        w.Gm.OnCharacterButtonPressed(3);
+
+        w.Host.Click(MenuWorld.ButtonNamed("Hero Button " + pressed));
+
+        Assert.Equal(shown, Prefs.GetInt("selectedCharacter", -1));
+        for (var i = 0; i < w.Gm.characters.Length; i++) Assert.Equal(i == shown, w.Gm.characters[i].activeSelf);
+    }
+
+    [Fact]
+    public void LocksShowOnEveryCharacterNotUnlocked()
+    {
+        var w = new MenuWorld();
+        Prefs.SetInt("character3", 1);
+
+        w.Gm.RefreshCharacters();
+
+        Assert.Equal(new[] { false, true, true, false }, w.Gm.characterLocks.Select(l => l.activeSelf));
+    }
+}

@@ -1,0 +1,133 @@
+using EndlessDrive.Game.Scenes;
+using EndlessDrive.Game.Shell;
+
+namespace EndlessDrive.Game.Tests.Shell;
+
+public class SettingsTests
+{
+    public static TheoryData<int, SkyMaterial> Themes => new()
+    {
+        { 0, SkyThemes.Day },
+        { 1, SkyThemes.Sunset },
+        { 2, SkyThemes.Night },
+    };
+
+    [Theory]
+    [MemberData(nameof(Themes))]
+    public void TheStoredThemeSetsTheSkyAndTheChooserAtStartUp(int theme, SkyMaterial sky)
+    {
+        var w = new MenuWorld(beforeLaunch: () => Prefs.SetInt("theme", theme));
+
+        Assert.Same(sky, RenderSettings.skybox);
+        Assert.Equal(theme, w.Gm.themeDD.value);
+    }
+
+    [Fact]
+    public void ChoosingAThemeInTheChooserChangesTheSkyAndStoresIt()
+    {
+        var w = new MenuWorld();
+
+        w.Gm.themeDD.value = 1;
+
+        Assert.Same(SkyThemes.Sunset, RenderSettings.skybox);
+        Assert.Equal(1, Prefs.GetInt("theme"));
+    }
+
+    [Fact]
+    public void AnUnknownThemeIsStoredButLeavesTheSkyAndTheNextStartUpShowsTheScenesOwnSky()
+    {
+        var w = new MenuWorld();
+        w.Gm.OnThemeChanged(2);
+
+        w.Gm.OnThemeChanged(5);
+        Assert.Same(SkyThemes.Night, RenderSettings.skybox);
+        Assert.Equal(5, Prefs.GetInt("theme"));
+
+        w.Relaunch();
+        Assert.Same(SkyThemes.Day, RenderSettings.skybox);
+        Assert.Equal(5, Prefs.GetInt("theme"));
+    }
+
+    [Fact]
+    public void TheSensitivitySliderStoresItsValueAndTheNextRunsCarSteersWithIt()
+    {
+        var w = new MenuWorld();
+
+        w.Gm.sensSlider.value = 2.5f;
+        Assert.Equal(2.5f, Prefs.GetFloat("sens"));
+
+        w.Relaunch();
+        Assert.Equal(2.5f, w.Gm.sensSlider.value);
+        w.Gm.ForcePlay(false);
+        w.RunFor(5.1f);
+        Assert.Equal(2.5f, w.Gm.mc.sens);
+    }
+
+    [Fact]
+    public void TheVibrationToggleStoresOneOrZero()
+    {
+        var w = new MenuWorld();
+
+        w.Gm.vibrationToggle.isOn = false;
+        Assert.Equal(0, Prefs.GetInt("vibration", -1));
+        w.Gm.vibrationToggle.isOn = true;
+        Assert.Equal(1, Prefs.GetInt("vibration", -1));
+    }
+
+    [Fact]
+    public void DeletingAllDataAsksFirstThenEmptiesBothStoresAndQuitsAndTheNextLaunchIsAFirstRun()
+    {
+        var w = new MenuWorld();
+        Prefs.SetInt("coins", 500);
+        Prefs.SetInt("car3", 1);
+        Prefs.SetInt("theme", 2);
+
+        w.Host.Click(MenuWorld.ButtonNamed("Settings Button"));
+        w.Host.Click(MenuWorld.ButtonNamed("Delete Button"));
+        Assert.Equal(0, w.Device.QuitRequests);
+        w.Host.Click(MenuWorld.ButtonNamed("Cancel Button"));
+        Assert.Equal(500, Prefs.GetInt("coins"));
+        w.Host.Click(MenuWorld.ButtonNamed("Delete Button"));
+        w.Host.Click(MenuWorld.ButtonNamed("Confirm Delete Button"));
+
+        Assert.Equal(1, w.Device.QuitRequests);
+        Assert.False(Prefs.HasKey("coins"));
+        Assert.False(Credentials.Has("password"));
+
+        w.Relaunch();
+        Assert.Equal(1, Prefs.GetInt("firstTime"));
+        Assert.Equal(1, Prefs.GetInt("car0"));
+        Assert.Equal(0, Prefs.GetInt("car3"));
+        Assert.Equal("0", w.Gm.coinsTxt.text);
+        Assert.StartsWith("pass", Credentials.Get("password"));
+        Assert.Same(SkyThemes.Day, RenderSettings.skybox);
+    }
+
+    [Fact]
+    public void DeletingAllDataWritesBothStoreFilesBeforeQuitting()
+    {
+        var dir = Directory.CreateTempSubdirectory("endlessdrive-shell-");
+        try
+        {
+            var prefsPath = Path.Combine(dir.FullName, "prefs.json");
+            var secretsPath = Path.Combine(dir.FullName, "credentials.json");
+            MenuWorld.ResetStatics(AdMode.None);
+            var host = new HeadlessHost(1, PreferenceStore.Open(prefsPath), PreferenceStore.Open(secretsPath, ownerOnly: true));
+            SceneManager.ClearRegistrations();
+            SceneManager.Register(0, "Main", () => GameScenes.BuildMain());
+            host.LoadScene(0);
+            host.Step();
+            Prefs.SetInt("coins", 300);
+            host.Step();
+
+            GameManager.Instance!.DeleteAllData();
+
+            Assert.False(PreferenceStore.Open(prefsPath).HasKey("coins"));
+            Assert.False(PreferenceStore.Open(secretsPath).HasKey("password"));
+        }
+        finally
+        {
+            dir.Delete(true);
+        }
+    }
+}

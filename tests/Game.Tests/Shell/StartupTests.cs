@@ -1,0 +1,114 @@
+using System.Globalization;
+using EndlessDrive.Game.Scenes;
+using EndlessDrive.Game.Shell;
+
+namespace EndlessDrive.Game.Tests.Shell;
+
+public class StartupTests
+{
+    [Fact]
+    public void FirstStartUpOfAFreshDeviceOwnsTheFirstCarAndCharacterAndMakesAPassword()
+    {
+        var w = new MenuWorld(seed: 7);
+        var gm = w.Gm;
+
+        foreach (var key in new[] { "firstTime", "car0", "character0" }) Assert.Equal(1, Prefs.GetInt(key));
+        Assert.Equal(0, Prefs.GetInt("selectedCar", -1));
+        Assert.Equal(0, Prefs.GetInt("selectedCharacter", -1));
+        var password = Credentials.Get("password");
+        Assert.StartsWith("pass", password);
+        var number = int.Parse(password["pass".Length..], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
+        Assert.InRange(number, -99999, 99998);
+        Assert.False(Prefs.HasKey("password"));
+        Assert.DoesNotContain(w.Host.LogLines.Lines, l => l.Line.Contains(password, StringComparison.Ordinal));
+
+        Assert.Equal("0", gm.coinsTxt.text);
+        Assert.Equal(1f, gm.sensSlider.value);
+        Assert.True(gm.vibrationToggle.isOn);
+        Assert.Same(SkyThemes.Day, RenderSettings.skybox);
+        Assert.Contains(gm.baloonTxt.text, gm.randomBaloonMessages);
+        Assert.Equal(120, Application.targetFrameRate);
+        Assert.False(gm.partnersButton.activeSelf);
+        Assert.True(gm.characters[0].activeSelf);
+    }
+
+    [Fact]
+    public void ASecondStartUpKeepsThePasswordOwnershipAndBalance()
+    {
+        var w = new MenuWorld();
+        var password = Credentials.Get("password");
+        Prefs.SetInt("coins", 50);
+        Prefs.SetInt("car5", 1);
+        w.Gm.SetCar(5);
+
+        w.Relaunch();
+
+        Assert.Equal(password, Credentials.Get("password"));
+        Assert.Equal(1, Prefs.GetInt("car0"));
+        Assert.Equal(1, Prefs.GetInt("car5"));
+        Assert.Equal("50", w.Gm.coinsTxt.text);
+        Assert.Equal(5, Prefs.GetInt("selectedCar"));
+        Assert.All(w.Gm.instantiatedCars, c => Assert.Equal("Car 5", c.name));
+    }
+
+    [Theory]
+    [InlineData(null, true, 1)]
+    [InlineData(1, true, 1)]
+    [InlineData(0, false, 0)]
+    [InlineData(2, false, 1)]
+    public void OnlyVibrationZeroSilencesTheDeviceWhileTheToggleShowsOnlyOne(int? stored, bool toggleOn, int vibrations)
+    {
+        var w = new MenuWorld(beforeLaunch: () =>
+        {
+            if (stored is { } v) Prefs.SetInt("vibration", v);
+        });
+
+        GameManager.Vibrate();
+
+        Assert.Equal(toggleOn, w.Gm.vibrationToggle.isOn);
+        Assert.Equal(vibrations, w.Device.Vibrations);
+        Assert.Equal(stored ?? 1, Prefs.GetInt("vibration", 1));
+    }
+
+    [Fact]
+    public void AutoPlayStartsOneRunAFifthOfASecondAfterStartUpAndIsConsumed()
+    {
+        var w = new MenuWorld(beforeLaunch: () => Prefs.SetInt("autoPlay", 1));
+        Assert.Equal(0, Prefs.GetInt("autoPlay", -1));
+
+        w.RunFor(0.15f);
+        Assert.False(w.Gm.isPlaying);
+        w.RunFor(0.1f);
+        Assert.True(w.Gm.isPlaying);
+        w.RunFor(1f);
+        Assert.Equal(1, w.Gm.env.GetComponent<AudioSource>()!.PlayCount);
+
+        w.Relaunch();
+        w.RunFor(1f);
+        Assert.False(w.Gm.isPlaying);
+    }
+
+    [Fact]
+    public void TheSelectedCarsModelShowsUnderThePlayerCarTheDisplayCarAndTheShopCar()
+    {
+        var w = new MenuWorld(beforeLaunch: () =>
+        {
+            Prefs.SetInt("firstTime", 1);
+            Prefs.SetInt("selectedCar", 3);
+        });
+        var gm = w.Gm;
+
+        Assert.Equal(3, gm.carGFXParents.Length);
+        Assert.Same(gm.myCar.transform, gm.carGFXParents[0].parent);
+        Assert.Same(gm.fakeCar.transform, gm.carGFXParents[1].parent);
+        Assert.Same(gm.shopCar.transform, gm.carGFXParents[2].parent);
+        Assert.All(gm.carGFXParents, mount =>
+        {
+            Assert.Equal(1, mount.childCount);
+            Assert.Equal("Car 3", mount.GetChild(0).gameObject.name);
+        });
+        Assert.True(gm.fakeCar.activeSelf);
+        Assert.False(gm.shopCar.activeSelf);
+        Assert.False(gm.myCar.activeSelf);
+    }
+}
