@@ -42,7 +42,7 @@ public sealed class AutoPlayer
         buttons.Refresh();
 
         // Ads first: an interstitial is closed, a rewarded ad is watched to the end.
-        if (TryPress(frame, dt, "✕", "CLOSE", "X")) return;
+        if (TryPress(frame, dt, out _, "✕", "CLOSE", "X")) return;
 
         if (buttons.Find("RESTART") != null)
         {
@@ -51,7 +51,7 @@ public sealed class AutoPlayer
                 ? BotAfterCrash.Restart
                 : settings.AfterCrash;
             var caption = choice switch { BotAfterCrash.Continue => "CONTINUE", BotAfterCrash.Home => "HOME", _ => "RESTART" };
-            if (TryPress(frame, dt, caption))
+            if (TryPress(frame, dt, out var pressed, caption) && pressed)
             {
                 if (choice == BotAfterCrash.Continue) continuesThisRun++;
                 else continuesThisRun = 0;
@@ -60,7 +60,7 @@ public sealed class AutoPlayer
         }
         capturedGameOver = false;
 
-        if (TryPress(frame, dt, settings.BuyProtection ? "BUY" : "NO THANKS")) return;
+        if (TryPress(frame, dt, out _, settings.BuyProtection ? "BUY" : "NO THANKS")) return;
 
         var car = GameObject.Find("MyCar")?.GetComponent<MyCar>();
         if (car is { isDriving: true })
@@ -69,7 +69,7 @@ public sealed class AutoPlayer
             return;
         }
         wasDriving = false;
-        if (TryPress(frame, dt, "PLAY"))
+        if (TryPress(frame, dt, out var played, "PLAY") && played)
         {
             runs++;
             driveTime = 0;
@@ -104,9 +104,13 @@ public sealed class AutoPlayer
         else if (dx < -0.12f) frame.KeysDown.Add(Key.Left);
     }
 
-    /// <summary>Clicks the first visible button with one of these captions, after looking at it for a moment.</summary>
-    private bool TryPress(InputFrame frame, float dt, params string[] captions)
+    /// <summary>
+    /// Clicks the first visible button with one of these captions, after looking at it for a moment.
+    /// Returns whether such a button is on screen; <paramref name="pressed"/> tells whether it was clicked now.
+    /// </summary>
+    private bool TryPress(InputFrame frame, float dt, out bool pressed, params string[] captions)
     {
+        pressed = false;
         var b = buttons.Find(captions);
         if (b == null) return false;
         var key = b.InstanceId.ToString();
@@ -122,6 +126,7 @@ public sealed class AutoPlayer
         frame.PointerDown = true;
         releaseNext = true;
         lookingAt = null;
+        pressed = true;
         return true;
     }
 }

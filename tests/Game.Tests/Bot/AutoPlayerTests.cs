@@ -1,0 +1,83 @@
+using EndlessDrive.Game.Bot;
+using EndlessDrive.Game.Driving;
+using EndlessDrive.Game.Platform;
+using EndlessDrive.Game.Scenes;
+using EndlessDrive.Game.Shell;
+
+namespace EndlessDrive.Game.Tests.Bot;
+
+/// <summary>The automatic player plays the whole main scene through input only, as a newcomer would.</summary>
+public sealed class AutoPlayerTests
+{
+    private static HeadlessHost Launch(BotSettings bot, AdMode ads = AdMode.Mobile)
+    {
+        GameManager.Instance = null;
+        GameManager.hasProtection = false;
+        GameManager.boost = 0;
+        MainCamera.Instance = null;
+        ChunkGenerator.activeChuncks.Clear();
+        AdServices.Reset();
+        GameSettings.Current = new GameSettings { AdMode = ads, Bot = bot };
+        var host = new HeadlessHost(seed: 7);
+        SceneManager.ClearRegistrations();
+        GameScenes.Register();
+        host.LoadScene(0);
+        return host;
+    }
+
+    private static void Play(HeadlessHost host, AutoPlayer bot, float seconds, Action? eachFrame = null)
+    {
+        var frames = (int)(seconds / host.FrameTime);
+        for (var i = 0; i < frames; i++)
+        {
+            bot.FillInput(host.Input, host.FrameTime);
+            host.Step();
+            eachFrame?.Invoke();
+        }
+    }
+
+    private static MyCar? Car => GameObject.Find("MyCar")?.GetComponent<MyCar>();
+
+    [Fact]
+    public void A_minute_of_play_drives_collects_crashes_and_restarts_by_itself()
+    {
+        var settings = new BotSettings { AfterCrash = BotAfterCrash.Restart, CrashAfterSeconds = 20 };
+        var host = Launch(settings);
+        var bot = new AutoPlayer(settings);
+        var bestDistance = 0f;
+        var loadsAtFirstCrash = -1;
+        var drovenAfterRestart = false;
+        Play(host, bot, 70, () =>
+        {
+            var car = Car;
+            if (car != null) bestDistance = MathF.Max(bestDistance, car.DistanceKm);
+            if (bot.CrashesSeen > 0 && loadsAtFirstCrash < 0) loadsAtFirstCrash = SceneManager.LoadCount;
+            if (loadsAtFirstCrash >= 0 && SceneManager.LoadCount > loadsAtFirstCrash && car is { isDriving: true })
+                drovenAfterRestart = true;
+        });
+
+        Assert.True(bestDistance > 0.5f, $"the distance grew only to {bestDistance} km");
+        Assert.True(Prefs.GetInt("coins") > 0, "no coin was collected");
+        Assert.True(bot.CrashesSeen >= 1, "the run never ended");
+        Assert.NotEqual("", Prefs.GetString("bestScore"));
+        Assert.True(drovenAfterRestart, "after restart the next run did not start");
+        Assert.Equal(1, bot.RunsStarted);
+    }
+
+    [Fact]
+    public void Continue_watches_the_rewarded_ad_and_drives_on_in_the_same_scene()
+    {
+        var settings = new BotSettings { AfterCrash = BotAfterCrash.Continue, MaxContinues = 1, CrashAfterSeconds = 12 };
+        var host = Launch(settings);
+        GameSettings.Current.MockAds.RewardedSeconds = 2f;
+        var bot = new AutoPlayer(settings);
+        var loads = SceneManager.LoadCount;
+        var drivingAgainAfterCrash = false;
+        Play(host, bot, 45, () =>
+        {
+            if (bot.CrashesSeen == 1 && SceneManager.LoadCount == loads && Car is { isDriving: true }) drivingAgainAfterCrash = true;
+        });
+        Assert.True(bot.CrashesSeen >= 1);
+        Assert.True(drivingAgainAfterCrash, "continue did not put the car back on the road");
+    }
+}
