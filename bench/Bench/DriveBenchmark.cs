@@ -19,7 +19,7 @@ public static class DriveBenchmark
 
     public static void Run()
     {
-        var minutes = float.TryParse(Environment.GetEnvironmentVariable("ENDLESSDRIVE_DRIVE_MINUTES"), out var m) ? m : 10f;
+        var minutes = float.TryParse(Environment.GetEnvironmentVariable("ENDLESSDRIVE_DRIVE_MINUTES"), System.Globalization.CultureInfo.InvariantCulture, out var m) ? m : 10f;
         var (host, ctx) = BuildWorld();
         var car = ctx.MyCar;
         car.gameObject.SetActive(true);
@@ -59,7 +59,7 @@ public static class DriveBenchmark
 
         Console.WriteLine($"drive: {minutes:F0} min at {Fps} fps = {frames} frames; {car.DistanceKm:F1} km, top speed {car.localVelocity.Z:F0}, {crashes} crashes continued");
         Console.WriteLine($"  steady state (after 10 s): {steady.Elapsed.TotalMicroseconds / measured:F1} µs per frame, {(double)steadyBytes / measured:F1} bytes allocated per frame");
-        Console.WriteLine($"  frames that allocated: {allocatingFrames} of {measured} (spawned coin lines, barriers and traffic cars with their timers and waits; a camera shake per coin picked up)");
+        Console.WriteLine($"  frames that allocated: {allocatingFrames} of {measured} (copies: road chunks, coin lines, barriers, traffic cars, with their timers; a camera shake per coin picked up)");
         Console.WriteLine($"  whole run: {(double)all / frames:F1} bytes per frame; peak live scene objects {peakObjects}, at the end {host.Runtime.ObjectCount}");
     }
 

@@ -1,1 +1,3 @@
+global using System.Numerics;
+global using EndlessDrive.Engine;
 global using Xunit;

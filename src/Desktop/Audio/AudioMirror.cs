@@ -17,11 +17,14 @@ internal sealed class AudioMirror : IDisposable
 
     public AudioMirror()
     {
-        // The library's own warnings about a missing device would only repeat the line below.
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.InitAudioDevice();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        ready = Raylib.IsAudioDeviceReady();
+        if (SoundDevice.MayExist())
+        {
+            // The library's own warnings about a missing device would only repeat the line below.
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            Raylib.InitAudioDevice();
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            ready = Raylib.IsAudioDeviceReady();
+        }
         if (!ready) Log.Info("No sound device could be opened; the game runs silent.");
     }
 

@@ -13,7 +13,6 @@ internal sealed unsafe class ClipBank : IDisposable
 {
     private sealed class Entry
     {
-        public short[] Pcm = [];
         public Sound Sound;
         public bool HasSound;
         public byte* Wav;
@@ -27,9 +26,11 @@ internal sealed unsafe class ClipBank : IDisposable
     {
         var e = EntryOf(clip);
         if (e.HasSound) return e.Sound;
-        fixed (short* data = e.Pcm)
+        var pcm = ToPcm(Synth.Render(clip.Kind, clip.Frequency, clip.length));
+        fixed (short* data = pcm)
         {
-            var wave = new Wave { SampleCount = (uint)e.Pcm.Length, SampleRate = Synth.SampleRate, SampleSize = 16, Channels = 1, Data = data };
+            // The sound takes its own copy of the samples.
+            var wave = new Wave { SampleCount = (uint)pcm.Length, SampleRate = Synth.SampleRate, SampleSize = 16, Channels = 1, Data = data };
             e.Sound = Raylib.LoadSoundFromWave(wave);
         }
         e.HasSound = true;
@@ -42,9 +43,10 @@ internal sealed unsafe class ClipBank : IDisposable
         var e = EntryOf(clip);
         if (e.Wav == null)
         {
-            e.WavLength = 44 + e.Pcm.Length * 2;
+            var pcm = ToPcm(Synth.Render(clip.Kind, clip.Frequency, clip.length, loop: true));
+            e.WavLength = 44 + pcm.Length * 2;
             e.Wav = (byte*)NativeMemory.Alloc((nuint)e.WavLength);
-            WriteWav(new Span<byte>(e.Wav, e.WavLength), e.Pcm);
+            WriteWav(new Span<byte>(e.Wav, e.WavLength), pcm);
         }
         var music = Raylib.LoadMusicStreamFromMemory(WavType(), e.Wav, e.WavLength);
         music.Looping = true;
@@ -54,11 +56,15 @@ internal sealed unsafe class ClipBank : IDisposable
     private Entry EntryOf(AudioClip clip)
     {
         if (entries.TryGetValue(clip, out var e)) return e;
-        var samples = Synth.Render(clip.Kind, clip.Frequency, clip.length);
+        entries[clip] = e = new Entry();
+        return e;
+    }
+
+    private static short[] ToPcm(float[] samples)
+    {
         var pcm = new short[samples.Length];
         for (var i = 0; i < samples.Length; i++) pcm[i] = (short)Math.Clamp(samples[i] * short.MaxValue, short.MinValue, short.MaxValue);
-        entries[clip] = e = new Entry { Pcm = pcm };
-        return e;
+        return pcm;
     }
 
     private static sbyte* WavType()

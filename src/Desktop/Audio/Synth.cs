@@ -10,25 +10,44 @@ internal static class Synth
     public const int SampleRate = 44100;
     private const float Peak = 0.85f;
 
-    /// <summary>Mono samples from -1 to 1.</summary>
-    public static float[] Render(SynthKind kind, float frequency, float length)
+    /// <summary>
+    /// Mono samples from -1 to 1. A <paramref name="loop"/> rendering is made to repeat: a steady
+    /// level instead of a swell, and its tail cross-faded into its head so that the seam is smooth.
+    /// </summary>
+    public static float[] Render(SynthKind kind, float frequency, float length, bool loop = false)
     {
         var f = Math.Clamp(frequency <= 0 ? 220f : frequency, 20f, 8000f);
         var seconds = Math.Clamp(length, 0.02f, 10f);
         if (kind == SynthKind.EngineHum) seconds = WholeCycles(f, seconds);
-        var samples = new float[Math.Max(1, (int)MathF.Round(seconds * SampleRate))];
+        var count = Math.Max(1, (int)MathF.Round(seconds * SampleRate));
+        var seam = loop && kind != SynthKind.EngineHum ? Math.Min(count / 4, SampleRate / 20) : 0;
+        var samples = new float[count + seam];
         var noise = new Noise(0x5EED + (int)kind);
         switch (kind)
         {
             case SynthKind.EngineHum: Hum(samples, f); break;
             case SynthKind.Chime: Chime(samples, f); break;
-            case SynthKind.Whoosh: Whoosh(samples, f, noise); break;
+            case SynthKind.Whoosh: Whoosh(samples, f, noise, loop); break;
             case SynthKind.Tick: Tick(samples, f, noise); break;
             case SynthKind.Crash: Crash(samples, f, noise); break;
             default: Click(samples, f); break;
         }
+        if (seam > 0) samples = CrossFade(samples, count, seam);
         Normalise(samples);
         return samples;
+    }
+
+    /// <summary>The first <paramref name="count"/> samples, their head blended from the samples past the end.</summary>
+    private static float[] CrossFade(float[] s, int count, int seam)
+    {
+        var result = new float[count];
+        Array.Copy(s, result, count);
+        for (var i = 0; i < seam; i++)
+        {
+            var w = (float)i / seam;
+            result[i] = s[i] * w + s[count + i] * (1f - w);
+        }
+        return result;
     }
 
     /// <summary>A length close to the one asked for that holds a whole number of slow wobbles (each 8 cycles).</summary>
@@ -65,18 +84,18 @@ internal static class Synth
         return attack * MathF.Exp(-t * 7f) * (MathF.Sin(Tau * f * t) + 0.35f * MathF.Sin(Tau * 2.76f * f * t) * MathF.Exp(-t * 12f));
     }
 
-    private static void Whoosh(float[] s, float f, Noise noise)
+    private static void Whoosh(float[] s, float f, Noise noise, bool steady)
     {
         float low = 0, band = 0;
         for (var i = 0; i < s.Length; i++)
         {
             var u = (float)i / s.Length;
             // A swept resonant filter over noise: the cutoff rises and falls with the gust.
-            var cutoff = f * (0.5f + 3f * MathF.Sin(MathF.PI * u));
+            var cutoff = f * (steady ? 1.5f + 0.5f * MathF.Sin(2f * MathF.PI * u) : 0.5f + 3f * MathF.Sin(MathF.PI * u));
             var g = 2f * MathF.Sin(MathF.PI * MathF.Min(cutoff, SampleRate / 6f) / SampleRate);
             low += g * band;
             band += g * (noise.Next() - low - 0.6f * band);
-            var envelope = MathF.Pow(MathF.Sin(MathF.PI * u), 2f);
+            var envelope = steady ? 0.85f + 0.15f * MathF.Sin(2f * MathF.PI * u) : MathF.Pow(MathF.Sin(MathF.PI * u), 2f);
             s[i] = envelope * band;
         }
     }

@@ -28,8 +28,9 @@ internal readonly record struct CameraView(
     /// <summary>The height on screen (pixels from the top) where the flat horizon appears.</summary>
     public float HorizonY(float screenHeight)
     {
+        if (Orthographic) return screenHeight * 0.5f;
         var flat = new Vector3(Forward.X, 0f, Forward.Z);
-        if (Orthographic || flat.LengthSquared() < 1e-6f) return screenHeight * 0.5f;
+        if (flat.LengthSquared() < 1e-6f) return Forward.Y > 0 ? screenHeight : 0f;
         flat = Vector3.Normalize(flat);
         var depth = Vector3.Dot(flat, Forward);
         if (depth < 0.01f) return Forward.Y > 0 ? screenHeight : 0f;

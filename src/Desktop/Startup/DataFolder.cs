@@ -43,7 +43,11 @@ internal sealed class DataFolder : IDisposable
             sink = new FileLogSink(System.IO.Path.Combine(path, LogFile));
             Log.AddSink(sink);
             Prefs.Store = PreferenceStore.Open(System.IO.Path.Combine(path, PrefsFile));
-            Credentials.Store = PreferenceStore.Open(System.IO.Path.Combine(path, CredentialsFile), ownerOnly: true);
+            var credentials = System.IO.Path.Combine(path, CredentialsFile);
+            // A secret file left readable by others is closed up before it is read.
+            if (File.Exists(credentials) && !OperatingSystem.IsWindows())
+                File.SetUnixFileMode(credentials, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            Credentials.Store = PreferenceStore.Open(credentials, ownerOnly: true);
             Log.Info($"Data folder: {path}");
             return new DataFolder(path, sink);
         }

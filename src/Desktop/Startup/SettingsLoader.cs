@@ -37,7 +37,8 @@ internal static class SettingsLoader
         }
         catch (InvalidOperationException e)
         {
-            throw new SettingsException($"a setting has a value the game cannot use: {e.GetBaseException().Message}");
+            var detail = e.InnerException is { } inner ? $"{e.Message} ({inner.Message})" : e.Message;
+            throw new SettingsException($"a setting has a value the game cannot use: {detail}");
         }
         return settings;
     }

@@ -11,7 +11,7 @@ internal sealed class ControlPainter(TextPainter text)
     private static readonly Color Off = new(0.42f, 0.46f, 0.55f);
     private static readonly Color FieldText = new(0.1f, 0.11f, 0.16f);
     private static readonly Color Placeholder = new(0.45f, 0.48f, 0.55f);
-    private static readonly Color ListBack = new(0.12f, 0.14f, 0.21f, 0.98f);
+    private static readonly Color ListBack = new(0.12f, 0.14f, 0.21f);
     private static readonly Color ListHover = new(1f, 1f, 1f, 0.1f);
     private static readonly Color Selected = Color.Hex("#FFB627");
 

@@ -32,13 +32,18 @@ public sealed partial class ObstacleGenerator : Component
     {
         car = player.GetComponent<MyCar>()!;
         yield return new WaitWhile(() => CarSpeed > 1f);
+        // One wait of game time, reused for every half-cycle, so the endless schedule allocates nothing.
+        var due = 0f;
+        var halfCycle = new WaitUntil(() => Time.time >= due);
         while (true)
         {
             var timeToWait = Rng.Range(2.5f, 4f) * 0.5f;
-            yield return new WaitForSeconds(timeToWait);
+            due = Time.time + timeToWait;
+            yield return halfCycle;
             if (Rng.value > 0.5f) GenerateCoinLine();
             if (Rng.value > 0.5f && CarSpeed > 22f) GenerateBarrier();
-            yield return new WaitForSeconds(timeToWait);
+            due = Time.time + timeToWait;
+            yield return halfCycle;
             GenerateCoinLine();
             SpawnTrafficCar();
         }

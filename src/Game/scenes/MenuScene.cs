@@ -18,7 +18,7 @@ public static class MenuScene
     public static void Build(MainSceneContext ctx)
     {
         var gm = ctx.GameManager;
-        gm.myCar = ctx.MyCarObject ?? throw new InvalidOperationException("the driving part builds the car before the menu");
+        gm.myCar = ctx.MyCarObject ?? throw new InvalidOperationException("the driving side builds the car before the menu");
 
         gm.dayMat = SkyThemes.Day;
         gm.SunsetMat = SkyThemes.Sunset;

@@ -12,7 +12,7 @@ public static class SettingsPanel
     {
         var panel = Ui.Node(ctx.OverlayCanvas.transform, "Settings", At.Stretch());
         Ui.Panel(panel.transform, "Dim", At.Stretch(), Ui.Dim, 0);
-        var card = Ui.Panel(panel.transform, "Card", At.Center(580, 500), Ui.CardColor, 24).transform;
+        var card = Ui.Panel(panel.transform, "Card", At.Center(580, 500), Ui.CardColor.WithAlpha(1f), 24).transform;
         Ui.Text(card, "Title", "SETTINGS", At.Top(22, 400, 56), 40, TextAlign.Center, Ui.TextColor, true);
         var close = Ui.Button(card, "Close Button", "", At.TopRight(-18, 18, 48, 48), () => panel.SetActive(false), Color.Hex("#4B5366"));
         MenuIcons.Cross(close.transform, 26, Ui.TextColor);
@@ -40,8 +40,8 @@ public static class SettingsPanel
     {
         var confirm = Ui.Node(panel, "Delete Confirmation", At.Stretch());
         Ui.Panel(confirm.transform, "Dim", At.Stretch(), Ui.Dim, 0);
-        var card = Ui.Panel(confirm.transform, "Card", At.Center(560, 260), Ui.PanelColor, 24).transform;
-        Ui.Text(card, "Question", "Delete all coins, cars and settings?\nThis cannot be undone.", At.Top(30, 480, 110), 28,
+        var card = Ui.Panel(confirm.transform, "Card", At.Center(560, 260), Ui.CardColor.WithAlpha(1f), 24).transform;
+        Ui.Text(card, "Question", "Delete all coins, cars and settings? This cannot be undone.", At.Top(30, 480, 110), 28,
             TextAlign.Center, Ui.TextColor, true);
         Ui.Button(card, "Cancel Button", "CANCEL", At.Bottom(-28, 200, 64, -115), () => confirm.SetActive(false), Color.Hex("#4B5366"), 26);
         Ui.Button(card, "Confirm Delete Button", "DELETE", At.Bottom(-28, 200, 64, 115), gm.DeleteAllData, Ui.Negative, 26);

@@ -24,4 +24,15 @@ public class DrivingAllocationTests
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void The_road_and_the_spawn_schedule_allocate_nothing_while_the_car_waits_in_the_menu()
+    {
+        var w = new DrivingWorld(generators: true);
+        w.Host.RunFor(5f);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        w.Host.RunFor(10f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

@@ -13,7 +13,11 @@ public sealed class HeroAnimator : Animator
     private const float ShrinkSeconds = 0.5f, ShrinkDistance = 0.6f;
     private const float ShoulderHeight = 1.46f, ArmLength = 0.68f, BenchHeight = 0.45f;
 
+    /// <summary>The hero's shadow on the ground; it shrinks away with the hero.</summary>
+    public Transform? shadow;
+
     private Vector3 restPosition;
+    private Vector3 shadowScale = Vector3.One;
     private float clock;
     private float entering = -1f;
     private HeroLimbs? limbs;
@@ -21,7 +25,11 @@ public sealed class HeroAnimator : Animator
     /// <summary>True once the hero has disappeared into the car.</summary>
     public bool IsInCar => entering >= WalkSeconds + ShrinkSeconds;
 
-    protected override void Awake() => restPosition = transform.localPosition;
+    protected override void Awake()
+    {
+        restPosition = transform.localPosition;
+        if (shadow != null) shadowScale = shadow.localScale;
+    }
 
     protected override void OnTrigger(string trigger)
     {
@@ -82,6 +90,7 @@ public sealed class HeroAnimator : Animator
         transform.localPosition = restPosition + new Vector3(0, p * 0.35f, WalkDistance + ShrinkDistance * p);
         var s = MathF.Max(0f, 1f - p);
         transform.localScale = new Vector3(s, s, s);
+        if (shadow != null) shadow.localScale = shadowScale * s;
         body?.Pose(-40f * p, -40f * p, -20f, -20f);
     }
 

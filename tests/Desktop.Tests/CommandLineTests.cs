@@ -1,0 +1,75 @@
+using EndlessDrive.Desktop.Startup;
+using EndlessDrive.Desktop.Tests.Support;
+
+namespace EndlessDrive.Desktop.Tests;
+
+public sealed class CommandLineTests
+{
+    [Theory]
+    [InlineData("", "")]
+    [InlineData("--bot --uncapped", "bot uncapped")]
+    [InlineData("--width 800 --height 600", "800x600")]
+    [InlineData("--screenshot shot.png --frames 30", "shot=shot.png frames=30")]
+    [InlineData("--screenshot=shot.png --seconds=2.5", "shot=shot.png seconds=2.5")]
+    [InlineData("--data-dir saves --captures pictures", "data=saves captures=pictures")]
+    [InlineData("--scene orientation", "scene=orientation")]
+    [InlineData("--AdMode=None --mockads:rewardedseconds=3 --Bot__MaxContinues=2", "settings=--AdMode=None,--mockads:rewardedseconds=3,--Bot__MaxContinues=2")]
+    public void Reads_TheSwitches_AndPassesSettingsOn(string args, string expected)
+    {
+        var result = CommandLine.Parse(Split(args));
+
+        Assert.Null(result.Error);
+        Assert.Equal(expected, Describe(result.Options!));
+    }
+
+    [Theory]
+    [InlineData("--bogus", "unknown switch '--bogus'")]
+    [InlineData("--AdMod=None", "unknown switch '--AdMod=None'")]
+    [InlineData("--MockAds=3", "unknown switch '--MockAds=3'")]
+    [InlineData("--AdMode None", "unknown switch '--AdMode'")]
+    [InlineData("stray", "unexpected argument 'stray'")]
+    [InlineData("--width", "'--width' needs a value")]
+    [InlineData("--width 10", "from 320 to 7680, not '10'")]
+    [InlineData("--screenshot a.png", "needs --frames N or --seconds S")]
+    [InlineData("--screenshot a.png --frames 0", "from 1 to 1000000, not '0'")]
+    [InlineData("--screenshot a.png --seconds soon", "above 0, not 'soon'")]
+    [InlineData("--screenshot a.png --frames 3 --seconds 2", "not both")]
+    [InlineData("--screenshot a.jpg --frames 3", "ending in .png")]
+    [InlineData("--frames 30", "only go with --screenshot")]
+    [InlineData("--scene lobby", "no diagnostic scene 'lobby'")]
+    public void Refuses_WhatItDoesNotKnow_SayingWhat(string args, string message)
+    {
+        var result = CommandLine.Parse(Split(args));
+
+        Assert.Null(result.Options);
+        Assert.Contains(message, result.Error);
+    }
+
+    [Fact]
+    public void TheExecutable_GivenAnUnknownSwitch_ExitsWithCode2_AndPrintsWhatAndTheUsage()
+    {
+        var run = GameProcess.Run(null, "--no-such-switch");
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("unknown switch '--no-such-switch'", run.Errors);
+        Assert.Contains("Usage: EndlessDrive", run.Errors);
+    }
+
+    private static string[] Split(string args) => args.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+
+    private static string Describe(DesktopOptions o)
+    {
+        var parts = new List<string>();
+        if (o.DataDir != null) parts.Add("data=" + Path.GetFileName(o.DataDir));
+        if (o.ScreenshotPath != null) parts.Add("shot=" + Path.GetFileName(o.ScreenshotPath));
+        if (o.Frames != null) parts.Add($"frames={o.Frames}");
+        if (o.Seconds != null) parts.Add($"seconds={o.Seconds.Value.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
+        if (o.CapturesDir != null) parts.Add("captures=" + Path.GetFileName(o.CapturesDir));
+        if (o.Bot) parts.Add("bot");
+        if (o.Uncapped) parts.Add("uncapped");
+        if (o.Width != 1280 || o.Height != 720) parts.Add($"{o.Width}x{o.Height}");
+        if (o.Scene != null) parts.Add("scene=" + o.Scene);
+        if (o.SettingArgs.Count > 0) parts.Add("settings=" + string.Join(',', o.SettingArgs));
+        return string.Join(' ', parts);
+    }
+}

@@ -1,0 +1,68 @@
+using EndlessDrive.Desktop.Startup;
+using EndlessDrive.Desktop.Tests.Support;
+using EndlessDrive.Game;
+
+namespace EndlessDrive.Desktop.Tests;
+
+public sealed class SettingsLoaderTests : IDisposable
+{
+    private readonly TempFolder folder = new();
+    private readonly MemoryLogSink log = new();
+    private readonly List<string> variables = new();
+
+    public SettingsLoaderTests()
+    {
+        Log.ClearSinks();
+        Log.AddSink(log);
+    }
+
+    [Fact]
+    public void LaterSourcesWin_FileThenEnvironmentThenCommandLine()
+    {
+        File.WriteAllText(folder.File("appsettings.json"),
+            """{ "AdMode": "Web", "MockAds": { "RewardedSeconds": 7, "LoadSeconds": 2 }, "HostingPage": { "Answer": "Late" } }""");
+        SetVariable("ENDLESSDRIVE_MockAds__RewardedSeconds", "4");
+        SetVariable("ENDLESSDRIVE_ShowDebugOverlay", "true");
+        SetVariable("ENDLESSDRIVE_DebugKeys", "true");
+
+        var s = SettingsLoader.Load(folder.Path, ["--MockAds:LoadSeconds=9", "--DebugKeys=false"]);
+
+        Assert.Equal(
+            (AdMode.Web, 4f, 9f, PageAnswer.Late, true, false),
+            (s.AdMode, s.MockAds.RewardedSeconds, s.MockAds.LoadSeconds, s.HostingPage.Answer, s.ShowDebugOverlay, s.DebugKeys));
+        Assert.Equal(new MockAdSettings().InitializeSeconds, s.MockAds.InitializeSeconds);
+    }
+
+    [Fact]
+    public void AValueTheGameCannotUse_IsRefused_NamingTheSetting()
+    {
+        var e = Assert.Throws<SettingsException>(() => SettingsLoader.Load(folder.Path, ["--AdMode=Sometimes"]));
+
+        Assert.Contains("AdMode", e.Message);
+    }
+
+    [Fact]
+    public void ADamagedFile_IsReportedOnce_AndTheOtherSourcesStillApply()
+    {
+        File.WriteAllText(folder.File("appsettings.json"), "{ \"AdMode\": ");
+
+        var s = SettingsLoader.Load(folder.Path, ["--AdMode=None"]);
+
+        Assert.Equal(AdMode.None, s.AdMode);
+        var error = Assert.Single(log.Lines, l => l.Level == LogLevel.Error);
+        Assert.Contains("appsettings.json", error.Line);
+    }
+
+    private void SetVariable(string name, string value)
+    {
+        variables.Add(name);
+        Environment.SetEnvironmentVariable(name, value);
+    }
+
+    public void Dispose()
+    {
+        foreach (var v in variables) Environment.SetEnvironmentVariable(v, null);
+        Log.ClearSinks();
+        folder.Dispose();
+    }
+}

@@ -1,0 +1,54 @@
+using EndlessDrive.Desktop.Audio;
+
+namespace EndlessDrive.Desktop.Tests;
+
+public sealed class SynthTests
+{
+    [Theory]
+    [InlineData(SynthKind.EngineHum, 110f, 1f)]
+    [InlineData(SynthKind.Chime, 880f, 0.4f)]
+    [InlineData(SynthKind.Whoosh, 600f, 0.5f)]
+    [InlineData(SynthKind.Tick, 1500f, 0.05f)]
+    [InlineData(SynthKind.Crash, 90f, 0.9f)]
+    [InlineData(SynthKind.Click, 1000f, 0.06f)]
+    public void EveryRecipe_IsAudible_Bounded_AndAboutAsLongAsAsked(SynthKind kind, float frequency, float length)
+    {
+        var s = Synth.Render(kind, frequency, length);
+
+        Assert.InRange(s.Length / (float)Synth.SampleRate, length * 0.9f, length * 1.1f);
+        Assert.All(s, v => Assert.True(float.IsFinite(v) && MathF.Abs(v) <= 1f));
+        Assert.InRange(s.Max(MathF.Abs), 0.5f, 1f);
+    }
+
+    [Theory]
+    [InlineData(55f, 1.3f)]
+    [InlineData(137f, 0.5f)]
+    [InlineData(220f, 2f)]
+    public void TheEngineHum_LoopsWithoutAJump(float frequency, float length)
+    {
+        var s = Synth.Render(SynthKind.EngineHum, frequency, length, loop: true);
+
+        var largestStep = 0f;
+        for (var i = 1; i < s.Length; i++) largestStep = MathF.Max(largestStep, MathF.Abs(s[i] - s[i - 1]));
+        Assert.True(MathF.Abs(s[0] - s[^1]) <= largestStep * 1.5f, "the end of the loop does not meet its start");
+    }
+
+    [Fact]
+    public void ALoopedWhoosh_KeepsItsLevelAcrossTheSeam_WhereAOneShotSwells()
+    {
+        var loop = Synth.Render(SynthKind.Whoosh, 220f, 2f, loop: true);
+        var once = Synth.Render(SynthKind.Whoosh, 220f, 2f);
+
+        Assert.True(Level(loop, 0f, 0.05f) > 0.5f * Level(loop, 0.45f, 0.55f), "the loop fades at its start");
+        Assert.True(Level(loop, 0.95f, 1f) > 0.5f * Level(loop, 0.45f, 0.55f), "the loop fades at its end");
+        Assert.True(Level(once, 0f, 0.05f) < 0.2f * Level(once, 0.45f, 0.55f), "a single gust should swell in");
+    }
+
+    private static float Level(float[] s, float from, float to)
+    {
+        int a = (int)(s.Length * from), b = (int)(s.Length * to);
+        var sum = 0.0;
+        for (var i = a; i < b; i++) sum += s[i] * s[i];
+        return (float)Math.Sqrt(sum / Math.Max(1, b - a));
+    }
+}

@@ -1,0 +1,111 @@
+using EndlessDrive.Desktop.Tests.Support;
+using Xunit.Abstractions;
+
+namespace EndlessDrive.Desktop.Tests;
+
+/// <summary>The executable in a real window (a private Xvfb when no display is set), judged by its screenshots and files.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class WindowTests(DisplayServer display, ITestOutputHelper output) : IDisposable
+{
+    private readonly TempFolder data = new();
+
+    [Fact]
+    public void OrientationCheck_ShowsTheBoxAtPlusXOnTheRightAndTheBoxAtMinusXOnTheLeft()
+    {
+        if (!display.IsAvailable(output)) return;
+        var shot = Artifacts.PathOf("orientation.png");
+
+        var run = Play("--scene", "orientation", "--screenshot", shot, "--frames", "5");
+
+        var image = Picture(run, shot);
+        Assert.True(image.ColourSpread().Distinct > 16, "the picture is one flat colour");
+        // Below the caption only the two boxes are strongly red or blue.
+        var red = Columns(image, (r, g, b) => r > 120 && g < 60 && b < 60);
+        var blue = Columns(image, (r, g, b) => b > 120 && r < 60 && g < 90);
+        Assert.True(red.Count > 500, $"too few red pixels: {red.Count}");
+        Assert.True(blue.Count > 500, $"too few blue pixels: {blue.Count}");
+        Assert.All(red, x => Assert.True(x >= image.Width / 2, $"a red pixel at x={x} lies on the left half"));
+        Assert.All(blue, x => Assert.True(x < image.Width / 2, $"a blue pixel at x={x} lies on the right half"));
+    }
+
+    [Fact]
+    public void MainScene_AfterTwoSeconds_IsDrawn()
+    {
+        if (!display.IsAvailable(output)) return;
+        var shot = Artifacts.PathOf("main-scene.png");
+
+        var run = Play("--screenshot", shot, "--seconds", "2");
+
+        var (distinct, commonest) = Picture(run, shot).ColourSpread();
+        Assert.True(distinct > 64, $"the picture has only {distinct} colours");
+        Assert.True(commonest < 0.9, $"one colour covers {commonest:P0} of the picture");
+    }
+
+    [Fact]
+    public void DamagedPreferences_AreReportedOnceAndKeptAside_AndTheGameRuns()
+    {
+        if (!display.IsAvailable(output)) return;
+        const string damaged = "{\"ints\": {\"coins\": 12";
+        File.WriteAllText(data.File("prefs.json"), damaged);
+        var shot = Artifacts.PathOf("damaged-prefs.png");
+
+        var run = Play("--screenshot", shot, "--frames", "10");
+
+        Picture(run, shot);
+        var errors = File.ReadAllLines(data.File("endlessdrive.log")).Where(l => l.Contains(" ERROR ", StringComparison.Ordinal)).ToList();
+        var error = Assert.Single(errors);
+        Assert.Contains("prefs.json", error);
+        Assert.Contains("damaged", error);
+        var backup = Assert.Single(Directory.GetFiles(data.Path, "prefs.json.damaged-*"));
+        Assert.Equal(damaged, File.ReadAllText(backup));
+    }
+
+    [Fact]
+    public void UnwritableDataFolder_IsReportedOnce_AndTheGameRunsOnMemory()
+    {
+        if (!display.IsAvailable(output)) return;
+        // A plain file where the folder should be cannot be written into, even by an administrator.
+        var blocked = data.File("not-a-folder");
+        File.WriteAllText(blocked, "");
+        var shot = Artifacts.PathOf("unwritable-data.png");
+
+        var run = PlayIn(blocked, "--screenshot", shot, "--frames", "10");
+
+        Picture(run, shot);
+        var errors = run.Errors.Split('\n').Where(l => l.StartsWith("ERROR ", StringComparison.Ordinal)).ToList();
+        Assert.Contains(blocked, Assert.Single(errors));
+        Assert.Contains("kept in memory", run.Output);
+    }
+
+    private RunResult Play(params string[] args) => PlayIn(data.Path, args);
+
+    private RunResult PlayIn(string dataDir, params string[] args)
+    {
+        var run = GameProcess.Run(display, ["--data-dir", dataDir, .. args]);
+        output.WriteLine(run.Output);
+        return run;
+    }
+
+    private PngImage Picture(RunResult run, string shot)
+    {
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Errors}");
+        Assert.True(File.Exists(shot), $"no screenshot at {shot}");
+        output.WriteLine($"screenshot: {shot}");
+        return PngImage.Load(shot);
+    }
+
+    /// <summary>The x of every pixel below the top fifth that matches.</summary>
+    private static List<int> Columns(PngImage image, Func<byte, byte, byte, bool> match)
+    {
+        var xs = new List<int>();
+        for (var y = image.Height / 5; y < image.Height; y++)
+            for (var x = 0; x < image.Width; x++)
+            {
+                var (r, g, b) = image[x, y];
+                if (match(r, g, b)) xs.Add(x);
+            }
+        return xs;
+    }
+
+    public void Dispose() => data.Dispose();
+}
