@@ -13,7 +13,7 @@ public sealed class CommandLineTests
     [InlineData("--screenshot=shot.png --seconds=2.5", "shot=shot.png seconds=2.5")]
     [InlineData("--data-dir saves --captures pictures", "data=saves captures=pictures")]
     [InlineData("--scene orientation", "scene=orientation")]
-    [InlineData("--AdMode=None --mockads:rewardedseconds=3 --Bot__MaxContinues=2", "settings=--AdMode=None,--mockads:rewardedseconds=3,--Bot__MaxContinues=2")]
+    [InlineData("--AdMode=None --mockads:rewardedseconds=3 --Bot__MaxContinues=2", "settings=--AdMode=None,--mockads:rewardedseconds=3,--Bot:MaxContinues=2")]
     public void Reads_TheSwitches_AndPassesSettingsOn(string args, string expected)
     {
         var result = CommandLine.Parse(Split(args));

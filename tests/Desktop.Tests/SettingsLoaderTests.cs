@@ -8,12 +8,15 @@ public sealed class SettingsLoaderTests : IDisposable
 {
     private readonly TempFolder folder = new();
     private readonly MemoryLogSink log = new();
-    private readonly List<string> variables = new();
+    private readonly Dictionary<string, string?> saved = new();
 
     public SettingsLoaderTests()
     {
         Log.ClearSinks();
         Log.AddSink(log);
+        // Settings in the developer's own environment must not leak into these tests.
+        foreach (System.Collections.DictionaryEntry v in Environment.GetEnvironmentVariables())
+            if (v.Key is string name && name.StartsWith(SettingsLoader.EnvironmentPrefix, StringComparison.Ordinal)) SetVariable(name, null);
     }
 
     [Fact]
@@ -53,15 +56,15 @@ public sealed class SettingsLoaderTests : IDisposable
         Assert.Contains("appsettings.json", error.Line);
     }
 
-    private void SetVariable(string name, string value)
+    private void SetVariable(string name, string? value)
     {
-        variables.Add(name);
+        saved.TryAdd(name, Environment.GetEnvironmentVariable(name));
         Environment.SetEnvironmentVariable(name, value);
     }
 
     public void Dispose()
     {
-        foreach (var v in variables) Environment.SetEnvironmentVariable(v, null);
+        foreach (var (name, value) in saved) Environment.SetEnvironmentVariable(name, value);
         Log.ClearSinks();
         folder.Dispose();
     }

@@ -19,7 +19,8 @@ internal sealed unsafe class ClipBank : IDisposable
         public int WavLength;
     }
 
-    private readonly Dictionary<AudioClip, Entry> entries = new();
+    // Keyed by the recipe: each scene load brings new clip objects with the same sounds.
+    private readonly Dictionary<(SynthKind Kind, float Frequency, float Length), Entry> entries = new();
 
     /// <summary>The shared sound of a clip; play it through an alias so that several sources can overlap.</summary>
     public Sound SoundOf(AudioClip clip)
@@ -55,8 +56,9 @@ internal sealed unsafe class ClipBank : IDisposable
 
     private Entry EntryOf(AudioClip clip)
     {
-        if (entries.TryGetValue(clip, out var e)) return e;
-        entries[clip] = e = new Entry();
+        var key = (clip.Kind, clip.Frequency, clip.length);
+        if (entries.TryGetValue(key, out var e)) return e;
+        entries[key] = e = new Entry();
         return e;
     }
 

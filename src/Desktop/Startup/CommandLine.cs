@@ -74,8 +74,9 @@ internal static class CommandLine
                     o = o with { Scene = scene };
                     break;
                 default:
+                    // "__" separates sections as in environment variables; the configuration wants ':'.
                     if (inline != null && name.StartsWith("--", StringComparison.Ordinal) && SettingPaths.IsKnown(name[2..]))
-                        settings.Add(arg);
+                        settings.Add(name.Replace("__", ":", StringComparison.Ordinal) + "=" + inline);
                     else
                         error = name.StartsWith('-')
                             ? $"unknown switch '{arg}'."

@@ -20,7 +20,6 @@ internal sealed class FrameLoop(
     private readonly InputFrame frame = new();
     private readonly InputReader reader = new();
     private int appliedFrameRate = int.MinValue;
-    private long stepT, sceneT, uiT, endT;
     private bool cursorShown = true;
 
     /// <summary>Runs the loop; returns the process's exit code.</summary>
@@ -39,27 +38,18 @@ internal sealed class FrameLoop(
             var dt = Raylib.GetFrameTime();
             reader.Read(frame, readPointer: driver == null);
             driver?.FillInput(frame, dt);
-            var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
             Runtime.Current.Step(dt, frame);
-            var t1 = System.Diagnostics.Stopwatch.GetTimestamp(); stepT += t1 - t0;
             audio.Sync();
             MirrorCursor();
 
             Raylib.BeginDrawing();
-            var t2 = System.Diagnostics.Stopwatch.GetTimestamp();
             scene.Draw(frame.ScreenWidth, frame.ScreenHeight);
-            Rlgl.DrawRenderBatchActive();
-            var t3 = System.Diagnostics.Stopwatch.GetTimestamp(); sceneT += t3 - t2;
             ui.Draw();
-            Rlgl.DrawRenderBatchActive();
-            uiT += System.Diagnostics.Stopwatch.GetTimestamp() - t3;
             overlay.Draw(dt, scene.ShapesDrawn, scene.ShapeCount);
             framesDrawn++;
             shots.AfterDraw(framesDrawn, Raylib.GetTime() - started);
-            var t4 = System.Diagnostics.Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
-            endT += System.Diagnostics.Stopwatch.GetTimestamp() - t4;
-            if (shots.Done) { Console.WriteLine($"step {stepT*1000.0/System.Diagnostics.Stopwatch.Frequency/framesDrawn:0.00} scene {sceneT*1000.0/System.Diagnostics.Stopwatch.Frequency/framesDrawn:0.00} ui {uiT*1000.0/System.Diagnostics.Stopwatch.Frequency/framesDrawn:0.00} end {endT*1000.0/System.Diagnostics.Stopwatch.Frequency/framesDrawn:0.00} ms"); return shots.ExitCode; }
+            if (shots.Done) return shots.ExitCode;
         }
         return 0;
     }
