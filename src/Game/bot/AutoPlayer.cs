@@ -20,7 +20,7 @@ public sealed class AutoPlayer
     private int runs;
     private bool wasDriving;
     private bool capturedDriving;
-    private bool capturedGameOver;
+    private int capturedGameOverFor;
 
     public AutoPlayer(BotSettings settings) => this.settings = settings;
 
@@ -58,7 +58,6 @@ public sealed class AutoPlayer
             }
             return;
         }
-        capturedGameOver = false;
 
         if (TryPress(frame, dt, out _, settings.BuyProtection ? "BUY" : "NO THANKS")) return;
 
@@ -81,8 +80,8 @@ public sealed class AutoPlayer
     {
         if (wasDriving) CrashesSeen++;
         wasDriving = false;
-        if (capturedGameOver) return;
-        capturedGameOver = true;
+        if (capturedGameOverFor == CrashesSeen) return;
+        capturedGameOverFor = CrashesSeen;
         ScreenCapture.Request($"gameover-{CrashesSeen}");
     }
 

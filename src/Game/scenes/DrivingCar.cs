@@ -21,7 +21,8 @@ public static class DrivingCar
         var car = go.AddComponent<MyCar>();
         // Brisk enough to pass the crawling phase at once; the price multiplier does the rest.
         car.startSpeed = 12f;
-        car.acceleration = 2.5f;
+        // About 80 s from the start to the cap for the first car: long enough to learn, short enough to feel the speed.
+        car.acceleration = 5f;
         car.touchSensitivity = 0.7f;
         // The engine sound comes first: the run flow sets the chosen car's clip on the car's first source.
         car.myAudioSource = Sound(go, "Engine Hum", SynthKind.EngineHum, 90f, 0.8f, false);
