@@ -17,6 +17,9 @@ public sealed class AutoPlayer
     private bool releaseNext;
     private float driveTime;
     private int continuesThisRun;
+    private int continueAttempts;
+    private bool continuePending;
+    private const int AttemptsPerCrash = 4;
     private int runs;
     private bool wasDriving;
     private bool capturedDriving;
@@ -47,14 +50,24 @@ public sealed class AutoPlayer
         if (buttons.Find("RESTART") != null)
         {
             OnGameOver();
-            var choice = settings.AfterCrash == BotAfterCrash.Continue && continuesThisRun >= settings.MaxContinues
+            // An ad that is not ready yet fails silently: try again a few times, as a person would.
+            var choice = settings.AfterCrash == BotAfterCrash.Continue &&
+                         (continuesThisRun >= settings.MaxContinues || continueAttempts >= AttemptsPerCrash)
                 ? BotAfterCrash.Restart
                 : settings.AfterCrash;
             var caption = choice switch { BotAfterCrash.Continue => "CONTINUE", BotAfterCrash.Home => "HOME", _ => "RESTART" };
             if (TryPress(frame, dt, out var pressed, caption) && pressed)
             {
-                if (choice == BotAfterCrash.Continue) continuesThisRun++;
-                else continuesThisRun = 0;
+                if (choice == BotAfterCrash.Continue)
+                {
+                    continueAttempts++;
+                    continuePending = true;
+                }
+                else
+                {
+                    continuesThisRun = 0;
+                    continuePending = false;
+                }
             }
             return;
         }
@@ -67,7 +80,6 @@ public sealed class AutoPlayer
             Drive(frame, car, dt);
             return;
         }
-        wasDriving = false;
         if (TryPress(frame, dt, out var played, "PLAY") && played)
         {
             runs++;
@@ -78,7 +90,11 @@ public sealed class AutoPlayer
 
     private void OnGameOver()
     {
-        if (wasDriving) CrashesSeen++;
+        if (wasDriving)
+        {
+            CrashesSeen++;
+            continueAttempts = 0;
+        }
         wasDriving = false;
         if (capturedGameOverFor == CrashesSeen) return;
         capturedGameOverFor = CrashesSeen;
@@ -89,6 +105,11 @@ public sealed class AutoPlayer
     {
         wasDriving = true;
         lookingAt = null;
+        if (continuePending)
+        {
+            continuePending = false;
+            continuesThisRun++;
+        }
         driveTime += dt;
         if (!capturedDriving && driveTime > 8f)
         {

@@ -78,6 +78,7 @@ public sealed class AutoPlayerTests
             if (bot.CrashesSeen == 1 && SceneManager.LoadCount == loads && Car is { isDriving: true }) drivingAgainAfterCrash = true;
         });
         Assert.True(bot.CrashesSeen >= 1);
-        Assert.True(drivingAgainAfterCrash, "continue did not put the car back on the road");
+        Assert.True(drivingAgainAfterCrash, "continue did not put the car back on the road:\n" +
+            string.Join("\n", host.LogLines.Lines.Select(l => l.Line)));
     }
 }
