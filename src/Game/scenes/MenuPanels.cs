@@ -23,7 +23,8 @@ public static class MenuPanels
         gm.mainMenuPanel = menu;
 
         Ui.Text(m, "Title", "ENDLESS DRIVE", At.Top(18, 640, 80), 56, TextAlign.Center, Ui.TextColor, true);
-        var coins = Ui.Panel(m, "Coins", At.TopLeft(24, 22, 210, 60), Ui.CardColor, 30);
+        // The balance stays on screen during a run too, so a picked coin shows at once.
+        var coins = Ui.Panel(ctx.Canvas.transform, "Coins", At.TopLeft(24, 22, 210, 60), Ui.CardColor, 30);
         MenuIcons.Coin(coins.transform, At.TopLeft(12, 12, 36, 36));
         gm.coinsTxt = Ui.Text(coins.transform, "Coins Text", "0", At.TopLeft(60, 0, 140, 60), 32, TextAlign.Left, Ui.TextColor, true);
 
