@@ -10,10 +10,16 @@ public static class RichText
 {
     private static readonly Dictionary<string, Color> Named = new(StringComparer.OrdinalIgnoreCase)
     {
-        ["white"] = Color.White, ["black"] = Color.Black, ["red"] = new Color(1f, 0.25f, 0.25f),
-        ["green"] = new Color(0.3f, 0.9f, 0.35f), ["blue"] = new Color(0.3f, 0.55f, 1f),
-        ["yellow"] = new Color(1f, 0.9f, 0.2f), ["orange"] = new Color(1f, 0.6f, 0.1f),
-        ["grey"] = Color.Gray, ["gray"] = Color.Gray, ["cyan"] = new Color(0.3f, 0.95f, 0.95f),
+        ["white"] = Color.White,
+        ["black"] = Color.Black,
+        ["red"] = new Color(1f, 0.25f, 0.25f),
+        ["green"] = new Color(0.3f, 0.9f, 0.35f),
+        ["blue"] = new Color(0.3f, 0.55f, 1f),
+        ["yellow"] = new Color(1f, 0.9f, 0.2f),
+        ["orange"] = new Color(1f, 0.6f, 0.1f),
+        ["grey"] = Color.Gray,
+        ["gray"] = Color.Gray,
+        ["cyan"] = new Color(0.3f, 0.95f, 0.95f),
         ["purple"] = new Color(0.7f, 0.35f, 0.95f),
     };
 
