@@ -17,6 +17,9 @@ internal sealed class SceneRenderer : IDisposable
     public int ShapeCount => shapes.Count;
     public int ShapesDrawn { get; private set; }
 
+    /// <summary>When set, every shape drawn is added to it, as drawn (the frame-rate benchmark replays them).</summary>
+    internal List<ShapeDraw>? Recording { get; set; }
+
     public void Draw(int width, int height)
     {
         var sky = RenderSettings.skybox ?? RenderSettings.DefaultSky;
@@ -66,8 +69,10 @@ internal sealed class SceneRenderer : IDisposable
         var world = shape.WorldMatrix;
         if (!view.Orthographic && OutOfView(world, view)) return;
         var model = Handedness.ModelMatrix(meshes.Fix(shape.shape) * world);
-        shader.SetShape(shape.color.ToRl(), shape.emissive);
+        var color = shape.color.ToRl();
+        shader.SetShape(color, shape.emissive);
         Raylib.DrawMesh(meshes.Get(shape.shape), shader.Material, model);
+        Recording?.Add(new ShapeDraw(shape.shape, model, color, shape.emissive, shape.color.a < 0.999f));
         ShapesDrawn++;
     }
 

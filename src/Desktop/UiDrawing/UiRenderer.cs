@@ -23,6 +23,9 @@ internal sealed class UiRenderer : IDisposable
 
     public TextPainter Text => text;
 
+    /// <summary>False leaves the labels out (the frame-rate benchmark measures what text costs).</summary>
+    internal bool DrawLabels { get; set; } = true;
+
     public void Draw()
     {
         var runtime = Runtime.Current;
@@ -52,7 +55,7 @@ internal sealed class UiRenderer : IDisposable
         if (go.GetComponent<Toggle>() is { enabled: true } toggle) controls.Toggle(toggle, box, scale);
         if (go.GetComponent<Dropdown>() is { enabled: true } dropdown) controls.DropdownCaption(dropdown, box, scale);
         if (go.GetComponent<InputField>() is { enabled: true } field) controls.InputField(field, box, scale);
-        if (go.GetComponent<Label>() is { enabled: true } label) text.DrawLabel(label, box, scale);
+        if (DrawLabels && go.GetComponent<Label>() is { enabled: true } label) text.DrawLabel(label, box, scale);
     }
 
     private static void DrawImage(Image image, Button? button, Rect box, float scale)

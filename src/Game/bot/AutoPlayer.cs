@@ -6,29 +6,39 @@ namespace EndlessDrive.Game.Bot;
 /// The automatic player behind the --bot switch. It looks at the screen as a person would (the
 /// visible buttons and their captions, the car and what lies ahead of it) and answers only through
 /// input: pointer clicks on buttons and held steering keys. It never calls the game's operations.
+/// What it does is written to the log ("bot: ..."), so a run in a window can be judged afterwards.
 /// </summary>
-public sealed class AutoPlayer
+public sealed partial class AutoPlayer
 {
     private readonly BotSettings settings;
     private readonly ButtonFinder buttons = new();
     private readonly RoadPlanner planner = new();
-    private string? lookingAt;
+    private readonly SteeringFeel steering = new();
+    private int lookingAt;
     private float lookingFor;
     private bool releaseNext;
     private float driveTime;
     private int continuesThisRun;
-    private int continueAttempts;
-    private bool continuePending;
-    private const int AttemptsPerCrash = 4;
+    private int continues;
     private int runs;
     private bool wasDriving;
+    private int sceneOfLastDrive = -1;
     private bool capturedDriving;
-    private int capturedGameOverFor;
+    private string drivingCapture = "";
+    private float drivingCaptureAfter;
+    // Cleared by driving, set by the next game-over panel: neither an ad shown before the panel nor
+    // the panel's return for a moment after a rewarded ad counts as another crash.
+    private bool gameOverSeen;
 
     public AutoPlayer(BotSettings settings) => this.settings = settings;
 
     public int CrashesSeen { get; private set; }
+
+    /// <summary>How often the player pressed PLAY; a restart starts the next run without it.</summary>
     public int RunsStarted => runs;
+
+    /// <summary>Runs in which the car was driven, counted once per scene whatever started them.</summary>
+    public int RunsDriven { get; private set; }
 
     /// <summary>Writes this frame's input; <paramref name="dt"/> is the real time since the last frame.</summary>
     public void FillInput(InputFrame frame, float dt)
@@ -50,24 +60,14 @@ public sealed class AutoPlayer
         if (buttons.Find("RESTART") != null)
         {
             OnGameOver();
-            // An ad that is not ready yet fails silently: try again a few times, as a person would.
-            var choice = settings.AfterCrash == BotAfterCrash.Continue &&
-                         (continuesThisRun >= settings.MaxContinues || continueAttempts >= AttemptsPerCrash)
+            var choice = settings.AfterCrash == BotAfterCrash.Continue && continuesThisRun >= settings.MaxContinues
                 ? BotAfterCrash.Restart
                 : settings.AfterCrash;
             var caption = choice switch { BotAfterCrash.Continue => "CONTINUE", BotAfterCrash.Home => "HOME", _ => "RESTART" };
             if (TryPress(frame, dt, out var pressed, caption) && pressed)
             {
-                if (choice == BotAfterCrash.Continue)
-                {
-                    continueAttempts++;
-                    continuePending = true;
-                }
-                else
-                {
-                    continuesThisRun = 0;
-                    continuePending = false;
-                }
+                if (choice == BotAfterCrash.Continue) continuesThisRun++;
+                else continuesThisRun = 0;
             }
             return;
         }
@@ -80,63 +80,34 @@ public sealed class AutoPlayer
             Drive(frame, car, dt);
             return;
         }
-        if (TryPress(frame, dt, out var played, "PLAY") && played)
-        {
-            runs++;
-            driveTime = 0;
-            capturedDriving = false;
-        }
+        wasDriving = false;
+        if (TryPress(frame, dt, out var played, "PLAY") && played) runs++;
     }
 
     private void OnGameOver()
     {
-        if (wasDriving)
-        {
-            CrashesSeen++;
-            continueAttempts = 0;
-        }
         wasDriving = false;
-        if (capturedGameOverFor == CrashesSeen) return;
-        capturedGameOverFor = CrashesSeen;
+        if (gameOverSeen) return;
+        gameOverSeen = true;
+        CrashesSeen++;
+        var car = GameObject.Find("MyCar")?.GetComponent<MyCar>();
+        var km = car != null ? car.DistanceKm : 0f;
+        Log.Info($"bot: game over seen (crash {CrashesSeen}, run {RunsDriven}) at {km.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture)} km with {car?.totalCoinsEarned ?? 0} coins");
         ScreenCapture.Request($"gameover-{CrashesSeen}");
-    }
-
-    private void Drive(InputFrame frame, MyCar car, float dt)
-    {
-        wasDriving = true;
-        lookingAt = null;
-        if (continuePending)
-        {
-            continuePending = false;
-            continuesThisRun++;
-        }
-        driveTime += dt;
-        if (!capturedDriving && driveTime > 8f)
-        {
-            capturedDriving = true;
-            ScreenCapture.Request($"driving-run{runs}");
-        }
-        var seekCrash = settings.CrashAfterSeconds > 0 && driveTime > settings.CrashAfterSeconds;
-        var pos = car.transform.position;
-        var target = planner.ChooseX(pos, car.localVelocity.Z, seekCrash);
-        var dx = target - pos.X;
-        if (dx > 0.12f) frame.KeysDown.Add(Key.Right);
-        else if (dx < -0.12f) frame.KeysDown.Add(Key.Left);
     }
 
     /// <summary>
     /// Clicks the first visible button with one of these captions, after looking at it for a moment.
     /// Returns whether such a button is on screen; <paramref name="pressed"/> tells whether it was clicked now.
     /// </summary>
-    private bool TryPress(InputFrame frame, float dt, out bool pressed, params string[] captions)
+    private bool TryPress(InputFrame frame, float dt, out bool pressed, params ReadOnlySpan<string> captions)
     {
         pressed = false;
-        var b = buttons.Find(captions);
+        var b = buttons.Find(captions, out var caption);
         if (b == null) return false;
-        var key = b.InstanceId.ToString();
-        if (lookingAt != key)
+        if (lookingAt != b.InstanceId)
         {
-            lookingAt = key;
+            lookingAt = b.InstanceId;
             lookingFor = 0;
             return true;
         }
@@ -145,8 +116,9 @@ public sealed class AutoPlayer
         frame.PointerPosition = UISystem.ScreenCenterOf(b);
         frame.PointerDown = true;
         releaseNext = true;
-        lookingAt = null;
+        lookingAt = 0;
         pressed = true;
+        Log.Info("bot: pressed " + caption);
         return true;
     }
 }

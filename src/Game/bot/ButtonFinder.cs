@@ -4,6 +4,8 @@ namespace EndlessDrive.Game.Bot;
 internal sealed class ButtonFinder
 {
     private readonly List<(Button Button, string Caption)> visible = new();
+    // Captions are read again only when a label's text changes, so looking costs no strings per frame.
+    private readonly Dictionary<Label, (int Version, string Caption)> captions = new();
 
     public void Refresh()
     {
@@ -14,20 +16,41 @@ internal sealed class ButtonFinder
         {
             var b = r.gameObject.GetComponent<Button>();
             if (b == null || !b.interactable || !b.isActiveAndEnabled) continue;
-            var caption = b.gameObject.GetComponentInChildren<Label>()?.text ?? "";
             // Only what is on top can be pressed: an overlay hides the buttons under it.
             var centre = r.rect.center;
             if (ui.HitTest(centre) != b) continue;
-            visible.Add((b, RichText.Plain(caption).Trim().ToUpperInvariant()));
+            visible.Add((b, CaptionOf(b.gameObject.GetComponentInChildren<Label>())));
         }
+        if (captions.Count > 256) captions.Clear();
     }
 
-    public Button? Find(params string[] captions)
+    private string CaptionOf(Label? label)
     {
-        foreach (var c in captions)
+        if (label == null) return "";
+        if (captions.TryGetValue(label, out var known) && known.Version == label.Version) return known.Caption;
+        var caption = RichText.Plain(label.text).Trim().ToUpperInvariant();
+        captions[label] = (label.Version, caption);
+        return caption;
+    }
+
+    public Button? Find(params ReadOnlySpan<string> wanted) => Find(wanted, out _);
+
+    /// <summary>The first visible button whose caption is, or starts with, one of <paramref name="wanted"/>, in their order.</summary>
+    public Button? Find(ReadOnlySpan<string> wanted, out string matched)
+    {
+        foreach (var c in wanted)
             foreach (var (b, caption) in visible)
-                if (caption == c || caption.StartsWith(c + " ", StringComparison.Ordinal) || caption.StartsWith(c + "\n", StringComparison.Ordinal))
+                if (Names(caption, c))
+                {
+                    matched = c;
                     return b;
+                }
+        matched = "";
         return null;
     }
+
+    /// <summary>The caption is the word, or the word followed by more after a space or a line break.</summary>
+    private static bool Names(string caption, string word) =>
+        caption.StartsWith(word, StringComparison.Ordinal)
+        && (caption.Length == word.Length || caption[word.Length] is ' ' or '\n');
 }

@@ -6,14 +6,25 @@ namespace EndlessDrive.Game.Bot;
 /// </summary>
 internal sealed class RoadPlanner
 {
-    private const float Left = -4.5f, Right = 2.0f, CarHalfWidth = 1.0f;
+    public const float CarHalfWidth = 1.0f;
+    private const float Left = -4.5f, Right = 2.0f, Clearance = 0.35f, CarHalfLength = 2.3f;
+    public const float DefaultLateralSpeed = 8f;
     private readonly List<GameObject> obstacles = new();
-    private readonly List<(float MinX, float MaxX, float Z)> blocks = new();
+    private readonly List<(float MinX, float MaxX, float Z, float MaxZ)> blocks = new();
     private readonly List<(float X, float Z)> coins = new();
 
-    public float ChooseX(Vector3 car, float speed, bool seekCrash)
+    /// <summary>
+    /// The x to drive at. <paramref name="tolerance"/> is how far from it the car may come to rest,
+    /// <paramref name="halfWidth"/> half the room the car takes across the road, and
+    /// <paramref name="lateralSpeed"/> how fast it slides sideways while a key is held.
+    /// </summary>
+    public float ChooseX(Vector3 car, float speed, bool seekCrash, float tolerance = 0f, float halfWidth = CarHalfWidth,
+        float lateralSpeed = DefaultLateralSpeed)
     {
+        var margin = Clearance + tolerance;
         var horizon = MathF.Max(30f, speed * 1.8f);
+        // While sliding over, the car runs on by this much per unit across (plus a moment to react).
+        var runOnPerUnit = speed / MathF.Max(1f, lateralSpeed);
         Gather(car, horizon);
         if (seekCrash && blocks.Count > 0)
         {
@@ -26,11 +37,23 @@ internal sealed class RoadPlanner
         for (var x = Left; x <= Right + 1e-3f; x += 0.125f)
         {
             var cost = MathF.Abs(x - car.X) * 0.05f;
-            foreach (var (minX, maxX, z) in blocks)
+            var alongside = CarHalfLength + speed * 0.15f + runOnPerUnit * MathF.Abs(x - car.X);
+            var sweepMin = MathF.Min(x, car.X) - halfWidth;
+            var sweepMax = MathF.Max(x, car.X) + halfWidth;
+            foreach (var (minX, maxX, z, maxZ) in blocks)
             {
-                if (x + CarHalfWidth + 0.35f < minX || x - CarHalfWidth - 0.35f > maxX) continue;
+                // Something beside the car, or reached before the slide is over, cannot be driven through to reach x;
+                // one already in the car's way must be left, whichever side is nearer.
+                var clearNow = car.X + halfWidth < minX || car.X - halfWidth > maxX;
+                if (clearNow && z < car.Z + alongside && maxZ > car.Z - CarHalfLength && sweepMax > minX && sweepMin < maxX)
+                    cost += 200f;
+                // A hit costs most, a narrow miss less, a wide berth nothing: where every place is
+                // tight, the car still takes the widest gap.
+                var gap = MathF.Max(minX - (x + halfWidth), x - halfWidth - maxX);
+                if (gap >= margin) continue;
                 var near = 1f - Math.Clamp((z - car.Z) / horizon, 0f, 1f);
-                cost += 10f + 40f * near;
+                var weight = 10f + 40f * near;
+                cost += gap < 0f ? weight + 20f : 0.5f * weight * (1f - gap / margin);
             }
             foreach (var (cx, cz) in coins)
                 if (MathF.Abs(cx - x) < 0.8f) cost -= 0.6f * (1f - Math.Clamp((cz - car.Z) / horizon, 0f, 1f));
@@ -54,7 +77,7 @@ internal sealed class RoadPlanner
             if (col == null) continue;
             var b = col.bounds;
             if (b.max.Z < car.Z - 2.5f || b.min.Z > car.Z + horizon) continue;
-            blocks.Add((b.min.X, b.max.X, b.min.Z));
+            blocks.Add((b.min.X, b.max.X, b.min.Z, b.max.Z));
         }
         obstacles.Clear();
         foreach (var c in Runtime.Current.Components)

@@ -1,0 +1,128 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.RegularExpressions;
+using EndlessDrive.Desktop.Tests.Support;
+using Xunit.Abstractions;
+
+namespace EndlessDrive.Desktop.Tests;
+
+/// <summary>
+/// Whole runs in the real window, played by the automatic player for about a minute each, judged
+/// by what it wrote to the log, the pictures it asked for and the preferences left on disk.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed partial class BotRunTests(DisplayServer display, BotRunSessions sessions, ITestOutputHelper output) : IClassFixture<BotRunSessions>
+{
+    private readonly record struct GameOver(int Index, int Crash, int Run, float Km, int Coins);
+
+    [GeneratedRegex(@"^bot: game over seen \(crash (\d+), run (\d+)\) at ([\d.]+) km with (\d+) coins$")]
+    private static partial Regex GameOverLine();
+
+    [Fact]
+    public void AMinuteOfPlay_Drives_CollectsCoins_Crashes_AndRestartsWithoutAnotherPlayPress()
+    {
+        if (!display.IsAvailable(output)) return;
+        var session = sessions.Restart(display);
+        var lines = Finished(session);
+
+        Assert.Single(lines, l => l == "bot: pressed PLAY");
+        var overs = GameOvers(lines);
+        Assert.NotEmpty(overs);
+        var restart = lines.IndexOf("bot: pressed RESTART");
+        var secondRun = lines.FindIndex(l => l.StartsWith("bot: run 2 is driving", StringComparison.Ordinal));
+        Assert.True(overs[0].Index < restart && restart < secondRun, "the order of game over, RESTART and the second run is wrong:\n" + string.Join('\n', lines));
+
+        var (coins, best) = SavedCoinsAndBest(session);
+        var furthest = overs.Max(o => o.Km);
+        Assert.True(furthest > 0.2f, $"the best run ended after only {furthest} km");
+        Assert.InRange(best, furthest - 0.1f, furthest + 0.1f);
+        // Coins are banked as they are picked up, so the store holds at least what the ended runs collected.
+        Assert.True(coins > 0 && coins >= overs.Sum(o => o.Coins), $"{coins} coins saved, the runs collected {overs.Sum(o => o.Coins)}");
+
+        BotRunPictures.AssertNotFlat(Picture(session.EndShot), session.EndShot);
+        AssertDriving(session, "driving-run1");
+        var laterRun = Enumerable.Range(2, 8).Select(n => $"driving-run{n}").FirstOrDefault(n => File.Exists(session.Capture(n)));
+        Assert.True(laterRun != null, "no run after the restart was driven long enough to be captured");
+        AssertDriving(session, laterRun);
+        AssertGameOver(session, "gameover-1");
+    }
+
+    [Fact]
+    public void Continue_WatchesTheRewardedAd_AndDrivesOnInTheSameRun()
+    {
+        if (!display.IsAvailable(output)) return;
+        var session = sessions.Continue(display);
+        var lines = Finished(session);
+
+        var overs = GameOvers(lines);
+        Assert.True(overs.Count >= 2, "the continued run did not end a second time:\n" + string.Join('\n', lines));
+        var (first, second) = (overs[0], overs[1]);
+        var pressed = lines.IndexOf("bot: pressed CONTINUE");
+        var again = lines.IndexOf("bot: driving again after continue 1 in run 1");
+        Assert.True(first.Index < pressed && pressed < again && again < second.Index, "continue did not put the car back on the road:\n" + string.Join('\n', lines));
+        // The same run, so the distance goes on from where the first crash left it.
+        Assert.Equal((1, 1), (first.Run, second.Run));
+        Assert.True(second.Km > first.Km, $"the distance fell from {first.Km} to {second.Km} km");
+
+        AssertGameOver(session, "gameover-1");
+        var image = AssertDriving(session, "driving-run1-continue1");
+        BotRunPictures.AssertNoGameOverPanel(image, session.Capture("driving-run1-continue1"));
+    }
+
+    private List<string> Finished(BotRunSession session)
+    {
+        var run = session.Result;
+        var lines = session.BotLines().ToList();
+        output.WriteLine($"{session.Name}:\n  " + string.Join("\n  ", lines));
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Errors}");
+        Assert.DoesNotContain("ERROR ", run.Errors, StringComparison.Ordinal);
+        return lines;
+    }
+
+    private static List<GameOver> GameOvers(List<string> lines)
+    {
+        var overs = new List<GameOver>();
+        for (var i = 0; i < lines.Count; i++)
+        {
+            if (GameOverLine().Match(lines[i]) is not { Success: true } m) continue;
+            overs.Add(new GameOver(i, int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture),
+                float.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture), int.Parse(m.Groups[4].Value, CultureInfo.InvariantCulture)));
+        }
+        return overs;
+    }
+
+    private static (int Coins, float Best) SavedCoinsAndBest(BotRunSession session)
+    {
+        using var prefs = JsonDocument.Parse(File.ReadAllText(session.Data.File("prefs.json")));
+        var root = prefs.RootElement;
+        Assert.True(root.GetProperty("ints").TryGetProperty("coins", out var coins), "no \"coins\" in prefs.json");
+        Assert.True(root.GetProperty("strings").TryGetProperty("bestScore", out var best), "no \"bestScore\" in prefs.json");
+        return (coins.GetInt32(), float.Parse(best.GetString()!, CultureInfo.InvariantCulture));
+    }
+
+    private PngImage AssertDriving(BotRunSession session, string capture)
+    {
+        var path = session.Capture(capture);
+        var image = Picture(path);
+        BotRunPictures.AssertNotFlat(image, path);
+        BotRunPictures.AssertDrivingHud(image, path);
+        return image;
+    }
+
+    private void AssertGameOver(BotRunSession session, string capture)
+    {
+        var path = session.Capture(capture);
+        var image = Picture(path);
+        BotRunPictures.AssertNotFlat(image, path);
+        BotRunPictures.AssertGameOverPanel(image, path);
+    }
+
+    private PngImage Picture(string path)
+    {
+        Assert.True(File.Exists(path), $"no picture at {path}");
+        // On the console too, so that a CI log shows where the pictures are.
+        Console.WriteLine($"screenshot: {path}");
+        output.WriteLine($"screenshot: {path}");
+        return PngImage.Load(path);
+    }
+}
