@@ -1,22 +1,29 @@
 using System.Globalization;
 using EndlessDrive.Desktop.Window;
+using Raylib_cs;
 
 namespace EndlessDrive.FrameRate;
 
-/// <summary>Runs the game measurement, then the bare loop for as long, and prints both rates and their ratio.</summary>
+/// <summary>
+/// The game's driving scene against a bare loop of the same shapes, in one window: the automatic
+/// player presses PLAY, the car drives through the warm-up, then game frames and bare frames are
+/// measured in turns for the same time each. Below the goal (or with --parts), game frames that leave
+/// out the text, the screen controls or the sky's fade show what each costs.
+/// </summary>
 internal static class FrameRateBenchmark
 {
     /// <summary>The ratio the game should keep against the bare loop.</summary>
     public const double Goal = 0.9;
 
     public const int Width = 1280, Height = 720;
+    private const double SecondsToDrive = 40;
 
     public static int Run(string[] args)
     {
-        if (!TryRead(args, out var seconds, out var warmup, out var error))
+        if (!TryRead(args, out var seconds, out var warmup, out var parts, out var error))
         {
             Console.Error.WriteLine(error);
-            Console.Error.WriteLine("usage: dotnet run -c Release --project bench/FrameRate [-- --seconds 15 --warmup 3]");
+            Console.Error.WriteLine("usage: dotnet run -c Release --project bench/FrameRate [-- --seconds 15 --warmup 3 --parts]");
             return 2;
         }
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
@@ -34,27 +41,77 @@ internal static class FrameRateBenchmark
             Console.Error.WriteLine("The window could not be opened (no display or no OpenGL 3.3).");
             return 1;
         }
-        Console.WriteLine($"window {Width}x{Height}, uncapped; {warmup:0.#} s warm-up, then {seconds:0.#} s measured for each loop");
+        Raylib.SetTargetFPS(0);
+        GameHarness.LoadMainScene();
+        using var game = new GameFrame(GameHarness.Bot);
+        using var bare = new BareFrame();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"window {Width}x{Height}, uncapped; {warmup:0.#} s of driving to warm up, then {seconds:0.#} s measured for each loop"));
 
-        var game = GameLoopRun.Measure(warmup, seconds);
-        if (game == null) return 1;
-        var bare = BareLoopRun.Measure(game.Snapshot, warmup, seconds);
-        Report.Print(game, bare);
+        var idle = new PhaseClock();
+        var latest = new Snapshot();
+        if (!Segments.RunUntil(() => GameFrame.Driving, SecondsToDrive, () => game.Run(idle)))
+        {
+            Console.Error.WriteLine($"The automatic player did not get the car driving within {SecondsToDrive} s.");
+            return 1;
+        }
+        Segments.RunFor(warmup, () => game.Run(idle, Drawn.Everything, latest));
+        var replay = new Snapshot();
+        replay.CopyFrom(latest);
+        Segments.RunFor(Math.Min(warmup, 1), () => bare.Run(replay, idle));
+
+        long gameShapes = 0, bareShapes = 0;
+        var crashes = game.Player.CrashesSeen;
+        var gameSide = new Side("game", () => { }, c =>
+        {
+            game.Run(c, Drawn.Everything, latest);
+            gameShapes += game.ShapesDrawn;
+        });
+        // Each turn of the bare loop draws the game's last frame again.
+        var bareSide = new Side("bare raylib", () => replay.CopyFrom(latest), c =>
+        {
+            bare.Run(replay, c);
+            bareShapes += replay.Shapes.Count;
+        });
+        Segments.Interleave(seconds, gameSide, bareSide);
+        crashes = game.Player.CrashesSeen - crashes;
+
+        var ratio = gameSide.Clock.Fps / bareSide.Clock.Fps;
+        Report.Figures(gameSide.Clock, bareSide.Clock, gameShapes / (double)gameSide.Clock.Frames, bareShapes / (double)bareSide.Clock.Frames, crashes);
+        if (ratio >= Goal && !parts) return 0;
+
+        // Where the rest goes: the same game frames with parts of the drawing left out; the last one
+        // clears the sky as the bare loop does.
+        var left = new[]
+        {
+            new Side("everything", () => { }, c => game.Run(c)),
+            new Side("without text", () => { }, c => game.Run(c, Drawn.WithoutText)),
+            new Side("without screen controls", () => { }, c => game.Run(c, Drawn.WithoutScreenControls)),
+            new Side("sky cleared, no fade", () => { }, c => game.Run(c, Drawn.PlainSky)),
+        };
+        Segments.Interleave(Math.Max(3, seconds / 3), left);
+        Report.Parts(left);
         return 0;
     }
 
-    private static bool TryRead(string[] args, out double seconds, out double warmup, out string error)
+    private static bool TryRead(string[] args, out double seconds, out double warmup, out bool parts, out string error)
     {
         seconds = 15;
         warmup = 3;
+        parts = false;
         error = "";
         for (var i = 0; i < args.Length; i++)
         {
             var name = args[i];
+            if (name == "--parts")
+            {
+                parts = true;
+                continue;
+            }
             if (name is not ("--seconds" or "--warmup") || i + 1 >= args.Length
                 || !double.TryParse(args[++i], NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || v <= 0 || v > 600)
             {
-                error = $"cannot read '{name}': give --seconds S and --warmup S, each above 0 and at most 600";
+                error = $"cannot read '{name}': give --seconds S and --warmup S, each above 0 and at most 600, or --parts";
                 return false;
             }
             if (name == "--seconds") seconds = v;

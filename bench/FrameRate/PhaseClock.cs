@@ -2,23 +2,31 @@ using System.Diagnostics;
 
 namespace EndlessDrive.FrameRate;
 
-/// <summary>Where a frame's time goes, summed over the measured frames.</summary>
+internal enum Phase { Input, Step, Sound, Scene, ScreenControls, Present }
+
+/// <summary>Where the frames' time goes, summed phase by phase, and how many frames were counted.</summary>
 internal sealed class PhaseClock
 {
-    public static readonly string[] Names = ["input and automatic player", "game logic (Step)", "sound", "scene drawing", "screen controls", "present (flush and swap)"];
+    public static readonly string[] Names = ["input and automatic player", "game logic (Step)", "sound", "scene drawing", "screen controls and text", "present (flush and swap)"];
 
     private readonly long[] ticks = new long[Names.Length];
     private long mark;
 
+    /// <summary>Frames counted and the wall time they took, in seconds.</summary>
+    public int Frames;
+    public double Seconds;
+
+    public double Fps => Seconds > 0 ? Frames / Seconds : 0;
+
     public void Start() => mark = Stopwatch.GetTimestamp();
 
-    /// <summary>Ends phase <paramref name="index"/> and starts the next one.</summary>
-    public void Lap(int index)
+    /// <summary>Ends <paramref name="phase"/>; the next phase starts now.</summary>
+    public void Lap(Phase phase)
     {
         var now = Stopwatch.GetTimestamp();
-        ticks[index] += now - mark;
+        ticks[(int)phase] += now - mark;
         mark = now;
     }
 
-    public double Milliseconds(int index) => ticks[index] * 1000.0 / Stopwatch.Frequency;
+    public double MillisecondsPerFrame(Phase phase) => Frames == 0 ? 0 : ticks[(int)phase] * 1000.0 / Stopwatch.Frequency / Frames;
 }

@@ -20,12 +20,15 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>When set, every shape drawn is added to it, as drawn (the frame-rate benchmark replays them).</summary>
     internal List<ShapeDraw>? Recording { get; set; }
 
+    /// <summary>False clears to the horizon colour without the fade (the frame-rate benchmark measures what it costs).</summary>
+    internal bool SkyGradient { get; set; } = true;
+
     public void Draw(int width, int height)
     {
         var sky = RenderSettings.skybox ?? RenderSettings.DefaultSky;
         var camera = Camera.main;
         CameraView? view = camera != null ? CameraView.From(camera) : null;
-        SkyBackdrop.Draw(sky, view, width, height);
+        SkyBackdrop.Draw(sky, view, width, height, SkyGradient);
         ShapesDrawn = 0;
         if (view is not { } v) return;
 
