@@ -3,16 +3,23 @@ namespace EndlessDrive.Game.Driving;
 public sealed partial class MyCar
 {
     /// <summary>
-    /// A held steering key counts as a drag across this many screen widths per second, so it moves
-    /// the car like a brisk drag and clears the steering hint at the game's 120 frames per second.
+    /// A held steering key counts as a drag across this many screen widths per second at the game's
+    /// 120 frames per second, like a brisk drag.
     /// </summary>
     public const float KEY_DRAG_SCREENS_PER_SECOND = 1.1f;
+
+    /// <summary>
+    /// The key's drag is the same number of pixels every frame: the car already multiplies the drag
+    /// by the frame time, so the car slides equally fast at any frame rate. At least 11 pixels, so a
+    /// held key clears the steering hint in a small window too.
+    /// </summary>
+    public static float KeyDragPixelsPerFrame => MathF.Max(Screen.width * KEY_DRAG_SCREENS_PER_SECOND / 120f, 11f);
 
     /// <summary>
     /// Reads the horizontal finger movement of this frame. A finger that rests after a drag keeps the
     /// last movement. Keys feed the same value as a moving touch; a real touch wins over the keys.
     /// </summary>
-    private void ReadTouch(float dt)
+    private void ReadTouch()
     {
         if (Input.touchCount > 0)
         {
@@ -21,7 +28,7 @@ public sealed partial class MyCar
             return;
         }
         var keys = KeySteering();
-        deltaTouch = keys == 0 ? 0f : keys * Screen.width * KEY_DRAG_SCREENS_PER_SECOND * dt;
+        deltaTouch = keys * KeyDragPixelsPerFrame;
     }
 
     /// <summary>+1 while only right is held, -1 while only left is held, else 0.</summary>

@@ -60,7 +60,7 @@ public sealed partial class MyCar : Component
     protected override void Update()
     {
         var dt = Time.deltaTime;
-        ReadTouch(dt);
+        ReadTouch();
         var speed = localVelocity.Z;
         myAudioSource.pitch = Math.Clamp(speed / 25f, 0.75f, 3f);
         myAudioSource.enabled = isDriving;

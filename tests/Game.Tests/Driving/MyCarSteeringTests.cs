@@ -82,7 +82,7 @@ public class MyCarSteeringTests
         w.Host.HoldKey(key, true);
         w.Host.Step();
 
-        var delta = direction * 1280 * MyCar.KEY_DRAG_SCREENS_PER_SECOND * Dt;
+        var delta = direction * 1280 * MyCar.KEY_DRAG_SCREENS_PER_SECOND / 120f;
         Assert.Equal(delta, w.Car.deltaTouch, 3);
         Assert.Equal(-1.25f + delta * Gain * Dt, w.Car.transform.position.X, 4);
         Assert.False(w.Car.tip.activeSelf);
@@ -90,6 +90,20 @@ public class MyCarSteeringTests
         w.Host.HoldKey(key, false);
         w.Host.Step();
         Assert.Equal(0f, w.Car.deltaTouch);
+    }
+
+    [Theory]
+    [InlineData(1f / 120f)]
+    [InlineData(1f / 30f)]
+    public void A_held_key_slides_the_car_equally_fast_at_any_frame_rate(float frameTime)
+    {
+        var w = DrivingAt(-1.25f);
+        w.Host.FrameTime = frameTime;
+        w.Host.HoldKey(Key.Right, true);
+        var frames = (int)MathF.Round(0.2f / frameTime);
+        w.Host.Step(frames);
+        var perSecond = MyCar.KeyDragPixelsPerFrame * Gain;
+        Assert.Equal(-1.25f + perSecond * frames * frameTime, w.Car.transform.position.X, 2);
     }
 
     [Fact]
