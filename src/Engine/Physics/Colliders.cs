@@ -50,7 +50,6 @@ public sealed class BoxCollider : Collider
 public sealed class Rigidbody : Component
 {
     public bool isKinematic = true;
-    public bool useGravity;
     public Vector3 velocity;
 
     public Vector3 position

@@ -81,21 +81,17 @@ public static class RenderSettings
 /// <summary>Named triggers and bool parameters. Subclasses animate procedurally in their steps.</summary>
 public class Animator : Component
 {
-    private readonly HashSet<string> pendingTriggers = new();
+    private readonly HashSet<string> firedTriggers = new();
     private readonly Dictionary<string, bool> bools = new();
 
     public void SetTrigger(string trigger)
     {
-        pendingTriggers.Add(trigger);
+        firedTriggers.Add(trigger);
         OnTrigger(trigger);
     }
 
-    public void ResetTrigger(string trigger) => pendingTriggers.Remove(trigger);
-
-    /// <summary>True once per trigger set: reading it consumes it.</summary>
-    public bool ConsumeTrigger(string trigger) => pendingTriggers.Remove(trigger);
-
-    public bool WasTriggered(string trigger) => pendingTriggers.Contains(trigger);
+    /// <summary>True once the trigger has been set on this animator.</summary>
+    public bool WasTriggered(string trigger) => firedTriggers.Contains(trigger);
 
     public void SetBool(string parameter, bool value)
     {
