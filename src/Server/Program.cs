@@ -1,0 +1,3 @@
+using EndlessDrive.Server;
+
+return await ServerHost.RunStandaloneAsync(args);

@@ -1,0 +1,15 @@
+using Microsoft.AspNetCore.Builder;
+
+namespace EndlessDrive.Server;
+
+/// <summary>The services the host carries; each registers itself here.</summary>
+internal static class ServerParts
+{
+    public static void Add(WebApplicationBuilder builder)
+    {
+    }
+
+    public static void Map(WebApplication app)
+    {
+    }
+}
