@@ -18,10 +18,10 @@ public sealed partial class BotRunTests(DisplayServer display, BotRunSessions se
     [GeneratedRegex(@"^bot: game over seen \(crash (\d+), run (\d+)\) at ([\d.]+) km with (\d+) coins$")]
     private static partial Regex GameOverLine();
 
-    [Fact]
+    [SkippableFact]
     public void AMinuteOfPlay_Drives_CollectsCoins_Crashes_AndRestartsWithoutAnotherPlayPress()
     {
-        if (!display.IsAvailable(output)) return;
+        display.Require();
         var session = sessions.Restart(display);
         var lines = Finished(session);
 
@@ -47,10 +47,10 @@ public sealed partial class BotRunTests(DisplayServer display, BotRunSessions se
         AssertGameOver(session, "gameover-1");
     }
 
-    [Fact]
+    [SkippableFact]
     public void Continue_WatchesTheRewardedAd_AndDrivesOnInTheSameRun()
     {
-        if (!display.IsAvailable(output)) return;
+        display.Require();
         var session = sessions.Continue(display);
         var lines = Finished(session);
 

@@ -9,10 +9,10 @@ public sealed class WindowTests(DisplayServer display, ITestOutputHelper output)
 {
     private readonly TempFolder data = new();
 
-    [Fact]
+    [SkippableFact]
     public void OrientationCheck_ShowsTheBoxAtPlusXOnTheRightAndTheBoxAtMinusXOnTheLeft()
     {
-        if (!display.IsAvailable(output)) return;
+        display.Require();
         var shot = Artifacts.PathOf("orientation.png");
 
         var run = Play("--scene", "orientation", "--screenshot", shot, "--frames", "5");
@@ -28,10 +28,10 @@ public sealed class WindowTests(DisplayServer display, ITestOutputHelper output)
         Assert.All(blue, x => Assert.True(x < image.Width / 2, $"a blue pixel at x={x} lies on the right half"));
     }
 
-    [Fact]
+    [SkippableFact]
     public void MainScene_AfterTwoSeconds_IsDrawn()
     {
-        if (!display.IsAvailable(output)) return;
+        display.Require();
         var shot = Artifacts.PathOf("main-scene.png");
 
         var run = Play("--screenshot", shot, "--seconds", "2");
@@ -41,10 +41,10 @@ public sealed class WindowTests(DisplayServer display, ITestOutputHelper output)
         Assert.True(commonest < 0.9, $"one colour covers {commonest:P0} of the picture");
     }
 
-    [Fact]
+    [SkippableFact]
     public void DamagedPreferences_AreReportedOnceAndKeptAside_AndTheGameRuns()
     {
-        if (!display.IsAvailable(output)) return;
+        display.Require();
         const string damaged = "{\"ints\": {\"coins\": 12";
         File.WriteAllText(data.File("prefs.json"), damaged);
         var shot = Artifacts.PathOf("damaged-prefs.png");
@@ -60,10 +60,10 @@ public sealed class WindowTests(DisplayServer display, ITestOutputHelper output)
         Assert.Equal(damaged, File.ReadAllText(backup));
     }
 
-    [Fact]
+    [SkippableFact]
     public void UnwritableDataFolder_IsReportedOnce_AndTheGameRunsOnMemory()
     {
-        if (!display.IsAvailable(output)) return;
+        display.Require();
         // A plain file where the folder should be cannot be written into, even by an administrator.
         var blocked = data.File("not-a-folder");
         File.WriteAllText(blocked, "");

@@ -12,6 +12,11 @@ internal sealed class GameWindow : IDisposable
     /// <summary>Opens the window, or logs why it cannot and returns null.</summary>
     public static GameWindow? Open(int width, int height)
     {
+        if (DisplayCheck.Problem() is { } problem)
+        {
+            Log.Error($"The game window could not be opened: {problem} {DisplayCheck.VirtualScreenHint}");
+            return null;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(width, height, Title);

@@ -1,12 +1,13 @@
 using System.ComponentModel;
 using System.Diagnostics;
-using Xunit.Abstractions;
+using EndlessDrive.Desktop.Window;
 
 namespace EndlessDrive.Desktop.Tests.Support;
 
 /// <summary>
-/// A display for the window tests: the one in DISPLAY, else a private Xvfb started for the run and
-/// stopped after it. Without either a window test fails on CI (CI=true) and is skipped elsewhere.
+/// A display for the window tests: the one in DISPLAY when it answers, else a private Xvfb started
+/// for the run and stopped after it. Without either a window test fails on CI (CI=true) and is
+/// skipped elsewhere.
 /// </summary>
 public sealed class DisplayServer : IDisposable
 {
@@ -15,7 +16,7 @@ public sealed class DisplayServer : IDisposable
     public DisplayServer()
     {
         var existing = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrEmpty(existing))
+        if (!string.IsNullOrEmpty(existing) && DisplayCheck.Problem() == null)
         {
             Display = existing;
             return;
@@ -40,7 +41,7 @@ public sealed class DisplayServer : IDisposable
         }
         catch (Win32Exception)
         {
-            Problem = "DISPLAY is not set and Xvfb is not installed";
+            Problem = string.IsNullOrEmpty(existing) ? "DISPLAY is not set and Xvfb is not installed" : $"DISPLAY={existing} does not answer and Xvfb is not installed";
         }
     }
 
@@ -52,14 +53,16 @@ public sealed class DisplayServer : IDisposable
 
     public string? Problem { get; }
 
-    /// <summary>True when a window can be opened; otherwise fails on CI or notes the skip in the test output.</summary>
-    public bool IsAvailable(ITestOutputHelper output)
+    /// <summary>
+    /// Returns when a window can be opened. Otherwise the calling test (a skippable one) is reported
+    /// as skipped with the reason, or fails on CI (CI=true), where the window tests must run.
+    /// </summary>
+    public void Require()
     {
-        if (Display != null) return true;
+        if (Display != null) return;
         var message = $"No display for the window tests: {Problem}.";
         if (Environment.GetEnvironmentVariable("CI") == "true") Assert.Fail(message + " On CI the window tests must run: install Xvfb.");
-        output.WriteLine("SKIPPED: " + message);
-        return false;
+        throw new SkipException(message + " Install Xvfb (Debian: apt install xvfb) to run them.");
     }
 
     private void Stop()

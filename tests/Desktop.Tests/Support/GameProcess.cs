@@ -21,7 +21,14 @@ public static class GameProcess
         }
     }
 
-    public static RunResult Run(DisplayServer? display, params string[] args)
+    /// <summary>Runs on the test display, or with no display at all when it is null.</summary>
+    public static RunResult Run(DisplayServer? display, params string[] args) =>
+        RunOn(display?.Display, display is { StartedHere: true }, args);
+
+    /// <summary>Runs with DISPLAY set to the given text (or unset when null), whether or not a server answers there.</summary>
+    public static RunResult RunWithDisplayVariable(string? display, params string[] args) => RunOn(display, false, args);
+
+    private static RunResult RunOn(string? display, bool softwareOpenGl, string[] args)
     {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -34,9 +41,10 @@ public static class GameProcess
         foreach (var a in args) start.ArgumentList.Add(a);
         foreach (var key in start.Environment.Keys.Where(k => k.StartsWith("ENDLESSDRIVE_", StringComparison.Ordinal)).ToList())
             start.Environment.Remove(key);
-        if (display?.Display is { } d) start.Environment["DISPLAY"] = d;
+        if (display != null) start.Environment["DISPLAY"] = display;
         else start.Environment.Remove("DISPLAY");
-        if (display is { StartedHere: true }) start.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        if (softwareOpenGl) start.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
 
         using var process = new Process { StartInfo = start };
         var output = new StringBuilder();
