@@ -1,4 +1,5 @@
 using EndlessDrive.Desktop.Rendering;
+using EndlessDrive.Desktop.Window;
 using EndlessDrive.Engine;
 using Raylib_cs;
 
@@ -58,9 +59,9 @@ internal sealed class BareFrame : IDisposable
         if (translucent) Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
-        clock.Lap(Phase.Scene);
+        clock.Lap(FramePhase.Scene);
         Raylib.EndDrawing();
-        clock.Lap(Phase.Present);
+        clock.Lap(FramePhase.Present);
     }
 
     public void Dispose()

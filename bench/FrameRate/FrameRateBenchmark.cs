@@ -55,7 +55,7 @@ internal static class FrameRateBenchmark
             Console.Error.WriteLine($"The automatic player did not get the car driving within {SecondsToDrive} s.");
             return 1;
         }
-        Segments.RunFor(warmup, () => game.Run(idle, Drawn.Everything, latest));
+        Segments.RunFor(warmup, () => game.Run(idle, FrameParts.Everything, latest));
         var replay = new Snapshot();
         replay.CopyFrom(latest);
         Segments.RunFor(Math.Min(warmup, 1), () => bare.Run(replay, idle));
@@ -64,8 +64,8 @@ internal static class FrameRateBenchmark
         var crashes = game.Player.CrashesSeen;
         var gameSide = new Side("game", () => { }, c =>
         {
-            game.Run(c, Drawn.Everything, latest);
-            gameShapes += game.ShapesDrawn;
+            game.Run(c, FrameParts.Everything, latest);
+            gameShapes += game.Scene.ShapesDrawn;
         });
         // Each turn of the bare loop draws the game's last frame again.
         var bareSide = new Side("bare raylib", () => replay.CopyFrom(latest), c =>
@@ -85,9 +85,9 @@ internal static class FrameRateBenchmark
         var left = new[]
         {
             new Side("everything", () => { }, c => game.Run(c)),
-            new Side("without text", () => { }, c => game.Run(c, Drawn.WithoutText)),
-            new Side("without screen controls", () => { }, c => game.Run(c, Drawn.WithoutScreenControls)),
-            new Side("sky cleared, no fade", () => { }, c => game.Run(c, Drawn.PlainSky)),
+            new Side("without text", () => { }, c => game.Run(c, FrameParts.WithoutText)),
+            new Side("without screen controls", () => { }, c => game.Run(c, FrameParts.WithoutScreenControls)),
+            new Side("sky cleared, no fade", () => { }, c => game.Run(c, FrameParts.PlainSky)),
         };
         Segments.Interleave(Math.Max(3, seconds / 3), left);
         Report.Parts(left);

@@ -1,4 +1,5 @@
 using System.Globalization;
+using EndlessDrive.Desktop.Window;
 
 namespace EndlessDrive.FrameRate;
 
@@ -15,7 +16,7 @@ internal static class Report
         Line($"where the frame time goes, ms per frame:  {"game",8} {"bare",8}");
         for (var i = 0; i < PhaseClock.Names.Length; i++)
         {
-            var phase = (Phase)i;
+            var phase = (FramePhase)i;
             var b = bare.MillisecondsPerFrame(phase);
             Line($"  {PhaseClock.Names[i],-38} {game.MillisecondsPerFrame(phase),8:0.000} {(b > 0 ? b.ToString("0.000", CultureInfo.InvariantCulture) : "-"),8}");
         }
