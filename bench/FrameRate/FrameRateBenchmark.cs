@@ -5,9 +5,10 @@ using Raylib_cs;
 namespace EndlessDrive.FrameRate;
 
 /// <summary>
-/// The game's driving scene against a bare loop of the same shapes, in one window: the automatic
-/// player presses PLAY, the car drives through the warm-up, then game frames and bare frames are
-/// measured in turns for the same time each. Below the goal (or with --parts), game frames that leave
+/// The game's driving scene against two bare loops of the same shapes, in one window: the automatic
+/// player presses PLAY, the car drives through the warm-up, then game frames, bare redraws of the
+/// game's own draw calls and the limit (the same geometry merged into one mesh) are measured in
+/// turns for the same time each. Below the goal (or with --parts), game frames that leave
 /// out the text, the screen controls or the sky's fade show what each costs.
 /// </summary>
 internal static class FrameRateBenchmark
@@ -45,6 +46,8 @@ internal static class FrameRateBenchmark
         GameHarness.LoadMainScene();
         using var game = new GameFrame(GameHarness.Bot);
         using var bare = new BareFrame();
+        using var limit = new LimitFrame();
+        using var oldPath = new OldPathFrame();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"window {Width}x{Height}, uncapped; {warmup:0.#} s of driving to warm up, then {seconds:0.#} s measured for each loop"));
 
@@ -57,27 +60,43 @@ internal static class FrameRateBenchmark
         }
         Segments.RunFor(warmup, () => game.Run(idle, FrameParts.Everything, latest));
         var replay = new Snapshot();
-        replay.CopyFrom(latest);
+        void Replay()
+        {
+            replay.CopyFrom(latest);
+            bare.Load(replay);
+            limit.Load(replay);
+        }
+        Replay();
         Segments.RunFor(Math.Min(warmup, 1), () => bare.Run(replay, idle));
+        Segments.RunFor(Math.Min(warmup, 1), () => limit.Run(replay, idle));
 
-        long gameShapes = 0, bareShapes = 0;
         var crashes = game.Player.CrashesSeen;
         var gameSide = new Side("game", () => { }, c =>
         {
             game.Run(c, FrameParts.Everything, latest);
-            gameShapes += game.Scene.ShapesDrawn;
+            c.Count(game.Scene.ShapesDrawn, game.Scene.DrawCalls);
         });
-        // Each turn of the bare loop draws the game's last frame again.
-        var bareSide = new Side("bare raylib", () => replay.CopyFrom(latest), c =>
+        // Each turn of the bare loops draws the game's last frame again.
+        var bareSide = new Side("bare redraw", Replay, c =>
         {
             bare.Run(replay, c);
-            bareShapes += replay.Shapes.Count;
+            c.Count(replay.Shapes.Count, bare.DrawCalls);
         });
-        Segments.Interleave(seconds, gameSide, bareSide);
+        var limitSide = new Side("limit", Replay, c =>
+        {
+            limit.Run(replay, c);
+            c.Count(replay.Shapes.Count, limit.DrawCalls);
+        });
+        var oldSide = new Side("old way", Replay, c =>
+        {
+            oldPath.Run(replay, c);
+            c.Count(replay.Shapes.Count, oldPath.DrawCalls);
+        });
+        Segments.Interleave(seconds, gameSide, bareSide, limitSide, oldSide);
         crashes = game.Player.CrashesSeen - crashes;
 
         var ratio = gameSide.Clock.Fps / bareSide.Clock.Fps;
-        Report.Figures(gameSide.Clock, bareSide.Clock, gameShapes / (double)gameSide.Clock.Frames, bareShapes / (double)bareSide.Clock.Frames, crashes);
+        Report.Figures([gameSide, bareSide, limitSide, oldSide], crashes);
         if (ratio >= Goal && !parts) return 0;
 
         // Where the rest goes: the same game frames with parts of the drawing left out; the last one

@@ -17,6 +17,18 @@ internal sealed class PhaseClock : IFrameTimer
 
     public double Fps => Seconds > 0 ? Frames / Seconds : 0;
 
+    public long Shapes { get; private set; }
+    public long DrawCalls { get; private set; }
+
+    /// <summary>Adds one frame's shapes and draw calls.</summary>
+    public void Count(int shapes, int drawCalls)
+    {
+        Shapes += shapes;
+        DrawCalls += drawCalls;
+    }
+
+    public double PerFrame(long total) => Frames == 0 ? 0 : total / (double)Frames;
+
     public void Start() => mark = Stopwatch.GetTimestamp();
 
     /// <summary>Ends <paramref name="phase"/>; the next phase starts now.</summary>

@@ -7,7 +7,7 @@ namespace EndlessDrive.Desktop.Rendering;
 /// </summary>
 internal static class Handedness
 {
-    private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1f, 1f, -1f);
+    public static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1f, 1f, -1f);
 
     public static Vector3 ToDrawing(Vector3 v) => new(v.X, v.Y, -v.Z);
 

@@ -3,19 +3,24 @@ using Raylib_cs;
 namespace EndlessDrive.Desktop.Rendering;
 
 /// <summary>
-/// Draws the scene's lit shapes as the main camera sees them, over the sky. The list of shapes is
-/// gathered again only when the scene's structure changes; each frame only visibility is checked.
+/// Draws the scene's lit shapes as the main camera sees them, over the sky: every copy of a unit
+/// shape in one instanced draw call, solid shapes without blending, see-through ones after them.
+/// The list of shapes is gathered again only when the scene's structure changes; each frame only
+/// placement and visibility are read.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
-    private readonly UnitMeshes meshes = new();
-    private readonly LitShader shader = new();
+    private readonly InstancedShapes gpu = new();
+    private readonly FlatShader shader = new();
+    private readonly ShapeBatches batches = new();
     private readonly List<MeshShape> shapes = new();
-    private readonly List<MeshShape> translucent = new();
     private int collectedVersion = int.MinValue;
 
     public int ShapeCount => shapes.Count;
     public int ShapesDrawn { get; private set; }
+
+    /// <summary>The draw calls of the last frame's scene, the sky's included.</summary>
+    public int DrawCalls { get; private set; }
 
     /// <summary>When set, every shape drawn is added to it, as drawn (the frame-rate benchmark replays them).</summary>
     internal List<ShapeDraw>? Recording { get; set; }
@@ -30,30 +35,55 @@ internal sealed class SceneRenderer : IDisposable
         CameraView? view = camera != null ? CameraView.From(camera) : null;
         SkyBackdrop.Draw(sky, view, width, height, SkyGradient);
         ShapesDrawn = 0;
+        DrawCalls = SkyGradient ? 1 : 0;
         if (view is not { } v) return;
 
         Collect();
-        shader.SetFrame(sky, Handedness.ToDrawing(RenderSettings.sunDirection), RenderSettings.fog,
-            RenderSettings.fogStart, RenderSettings.fogEnd, Handedness.ToDrawing(v.Position));
-        Rlgl.SetClipPlanes(v.Near, v.Far);
-        Raylib.BeginMode3D(v.ToDrawing());
-        Rlgl.DisableBackfaceCulling();
-        translucent.Clear();
+        batches.Clear();
+        var volume = new ViewVolume(v, height > 0 ? width / (float)height : 1f);
         foreach (var shape in shapes)
         {
             if (!shape.isActiveAndEnabled) continue;
-            if (shape.color.a < 0.999f) translucent.Add(shape);
-            else DrawShape(shape, v);
+            var world = shape.WorldMatrix;
+            var (center, radius) = ViewVolume.Bounds(world);
+            if (!volume.MaySee(center, radius)) continue;
+            var instance = ShapeInstance.From(world * Handedness.Mirror, shape.color.ToRl(), shape.emissive);
+            var seeThrough = shape.color.a < 0.999f;
+            batches.Add(shape.shape, instance, seeThrough);
+            Recording?.Add(new ShapeDraw(shape.shape, instance, seeThrough));
         }
-        if (translucent.Count > 0)
+        batches.Sort();
+        ShapesDrawn = batches.Count;
+
+        Rlgl.SetClipPlanes(v.Near, v.Far);
+        Raylib.BeginMode3D(v.ToDrawing());
+        gpu.DrawCalls = 0;
+        if (shader.Valid)
         {
-            Rlgl.DrawRenderBatchActive();
+            shader.Begin(sky, Handedness.ToDrawing(RenderSettings.sunDirection), RenderSettings.fog,
+                RenderSettings.fogStart, RenderSettings.fogEnd, Handedness.ToDrawing(v.Position));
+            DrawBatches(gpu, batches);
+        }
+        DrawCalls += gpu.DrawCalls;
+        Raylib.EndMode3D();
+    }
+
+    /// <summary>Draws the batches with the shader in use: solid ones without blending, then the see-through ones over them.</summary>
+    internal static void DrawBatches(InstancedShapes gpu, ShapeBatches batches)
+    {
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableColorBlend();
+        foreach (var s in ShapeBatches.SolidOrder) gpu.Draw(s, batches.Solid(s));
+        Rlgl.EnableColorBlend();
+        if (batches.AnyTranslucent)
+        {
             Rlgl.DisableDepthMask();
-            foreach (var shape in translucent) DrawShape(shape, v);
+            foreach (var s in ShapeBatches.SolidOrder) gpu.Draw(s, batches.Translucent(s));
             Rlgl.EnableDepthMask();
         }
+        InstancedShapes.End();
+        Rlgl.DisableShader();
         Rlgl.EnableBackfaceCulling();
-        Raylib.EndMode3D();
     }
 
     private void Collect()
@@ -67,33 +97,9 @@ internal sealed class SceneRenderer : IDisposable
             if (all[i] is MeshShape m && !m.IsDestroyed) shapes.Add(m);
     }
 
-    private void DrawShape(MeshShape shape, in CameraView view)
-    {
-        var world = shape.WorldMatrix;
-        if (!view.Orthographic && OutOfView(world, view)) return;
-        var model = Handedness.ModelMatrix(meshes.Fix(shape.shape) * world);
-        var color = shape.color.ToRl();
-        shader.SetShape(color, shape.emissive);
-        Raylib.DrawMesh(meshes.Get(shape.shape), shader.Material, model);
-        Recording?.Add(new ShapeDraw(shape.shape, model, color, shape.emissive, shape.color.a < 0.999f));
-        ShapesDrawn++;
-    }
-
-    /// <summary>True when the shape's bounding sphere lies wholly behind the camera or beyond its far plane.</summary>
-    private static bool OutOfView(in Matrix4x4 world, in CameraView view)
-    {
-        var center = new Vector3(world.M41, world.M42, world.M43);
-        var extent = new Vector3(world.M11, world.M12, world.M13).LengthSquared()
-                     + new Vector3(world.M21, world.M22, world.M23).LengthSquared()
-                     + new Vector3(world.M31, world.M32, world.M33).LengthSquared();
-        var radius = 0.5f * MathF.Sqrt(extent);
-        var ahead = Vector3.Dot(center - view.Position, view.Forward);
-        return ahead < -radius || ahead - radius > view.Far;
-    }
-
     public void Dispose()
     {
         shader.Dispose();
-        meshes.Dispose();
+        gpu.Dispose();
     }
 }
