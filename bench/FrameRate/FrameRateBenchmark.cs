@@ -21,10 +21,10 @@ internal static class FrameRateBenchmark
 
     public static int Run(string[] args)
     {
-        if (!TryRead(args, out var seconds, out var warmup, out var parts, out var error))
+        if (!TryRead(args, out var seconds, out var warmup, out var parts, out var antialiasing, out var error))
         {
             Console.Error.WriteLine(error);
-            Console.Error.WriteLine("usage: dotnet run -c Release --project bench/FrameRate [-- --seconds 15 --warmup 3 --parts]");
+            Console.Error.WriteLine("usage: dotnet run -c Release --project bench/FrameRate [-- --seconds 15 --warmup 3 --parts --no-antialiasing]");
             return 2;
         }
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
@@ -36,7 +36,7 @@ internal static class FrameRateBenchmark
         }
 
         GameHarness.Prepare();
-        using var window = GameWindow.Open(Width, Height);
+        using var window = GameWindow.Open(Width, Height, antialiasing);
         if (window == null)
         {
             Console.Error.WriteLine("The window could not be opened (no display or no OpenGL 3.3).");
@@ -49,7 +49,7 @@ internal static class FrameRateBenchmark
         using var limit = new LimitFrame();
         using var oldPath = new OldPathFrame();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"window {Width}x{Height}, uncapped; {warmup:0.#} s of driving to warm up, then {seconds:0.#} s measured for each loop"));
+            $"window {Width}x{Height}, anti-aliasing {(antialiasing ? "on" : "off")}, uncapped; {warmup:0.#} s of driving to warm up, then {seconds:0.#} s measured for each loop"));
 
         var idle = new PhaseClock();
         var latest = new Snapshot();
@@ -113,8 +113,9 @@ internal static class FrameRateBenchmark
         return 0;
     }
 
-    private static bool TryRead(string[] args, out double seconds, out double warmup, out bool parts, out string error)
+    private static bool TryRead(string[] args, out double seconds, out double warmup, out bool parts, out bool antialiasing, out string error)
     {
+        antialiasing = true;
         seconds = 15;
         warmup = 3;
         parts = false;
@@ -122,6 +123,11 @@ internal static class FrameRateBenchmark
         for (var i = 0; i < args.Length; i++)
         {
             var name = args[i];
+            if (name == "--no-antialiasing")
+            {
+                antialiasing = false;
+                continue;
+            }
             if (name == "--parts")
             {
                 parts = true;
@@ -130,7 +136,7 @@ internal static class FrameRateBenchmark
             if (name is not ("--seconds" or "--warmup") || i + 1 >= args.Length
                 || !double.TryParse(args[++i], NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || v <= 0 || v > 600)
             {
-                error = $"cannot read '{name}': give --seconds S and --warmup S, each above 0 and at most 600, or --parts";
+                error = $"cannot read '{name}': give --seconds S and --warmup S, each above 0 and at most 600, or --parts, --no-antialiasing";
                 return false;
             }
             if (name == "--seconds") seconds = v;

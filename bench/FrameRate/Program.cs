@@ -1,7 +1,8 @@
 // The frame rate of the game's driving scene in a real 1280x720 window, uncapped, against a bare
 // loop that draws the game's own frame again and the cheapest drawing of the same geometry. Needs a
 // display: on a machine without one, run it under a virtual one:  xvfb-run -a dotnet run ...
-// Usage: dotnet run -c Release --project bench/FrameRate [-- --seconds 15 --warmup 3 --parts]
+// Usage: dotnet run -c Release --project bench/FrameRate [-- --seconds 15 --warmup 3 --parts --no-antialiasing]
+// --no-antialiasing opens the window without multisampling, as the player's setting does.
 // --parts always measures what the text, the screen controls and the sky's fade cost (else only below the goal).
 //   -- --pictures DIR               fixed pictures (menu and driving, each theme) for comparing builds
 //   -- --compare DIR1 DIR2 [LEVEL]  how far two folders of such pictures differ

@@ -61,7 +61,7 @@ internal static class DesktopApp
     {
         var device = new DesktopDevice();
         Application.Device = device;
-        using var window = GameWindow.Open(options.Width, options.Height);
+        using var window = GameWindow.Open(options.Width, options.Height, GraphicsQuality.AntiAliasing);
         if (window == null) return Failure;
 
         IInputDriver? driver = null;

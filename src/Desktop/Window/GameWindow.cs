@@ -2,7 +2,10 @@ using Raylib_cs;
 
 namespace EndlessDrive.Desktop.Window;
 
-/// <summary>The game's native window: resizable, titled, with its icon and multisampling when the system offers it.</summary>
+/// <summary>
+/// The game's native window: resizable, titled, with its icon and, unless the player switched
+/// anti-aliasing off, multisampling when the system offers it.
+/// </summary>
 internal sealed class GameWindow : IDisposable
 {
     public const string Title = "EndlessDrive";
@@ -10,7 +13,7 @@ internal sealed class GameWindow : IDisposable
     private GameWindow() { }
 
     /// <summary>Opens the window, or logs why it cannot and returns null.</summary>
-    public static GameWindow? Open(int width, int height)
+    public static GameWindow? Open(int width, int height, bool antialiasing = true)
     {
         if (DisplayCheck.Problem() is { } problem)
         {
@@ -18,9 +21,9 @@ internal sealed class GameWindow : IDisposable
             return null;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(antialiasing ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, Title);
-        if (!Raylib.IsWindowReady())
+        if (antialiasing && !Raylib.IsWindowReady())
         {
             Log.Info("No multisampled window is available; trying without multisampling.");
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -34,7 +37,7 @@ internal sealed class GameWindow : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
         WindowIcon.Apply();
-        Log.Info($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} open.");
+        Log.Info($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} open, anti-aliasing {(antialiasing ? "on" : "off")}.");
         return new GameWindow();
     }
 

@@ -25,6 +25,7 @@ public sealed partial class GameManager
     {
         _carPrices = carPrices;
         vibrationToggle.SetIsOnWithoutNotify(Prefs.GetInt("vibration", 1) == 1);
+        antialiasingToggle.SetIsOnWithoutNotify(GraphicsQuality.AntiAliasing);
         baloonTxt.text = randomBaloonMessages[Rng.Range(0, randomBaloonMessages.Length)];
         sensSlider.SetValueWithoutNotify(Prefs.GetFloat("sens", 1f));
         if (Prefs.GetInt("firstTime") == 0) FirstRun();

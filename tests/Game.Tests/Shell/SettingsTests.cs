@@ -75,6 +75,23 @@ public class SettingsTests
     }
 
     [Fact]
+    public void AntiAliasing_IsOnAtFirst_AndTheToggleIsRemembered()
+    {
+        var w = new MenuWorld();
+        Assert.True(w.Gm.antialiasingToggle.isOn);
+        Assert.True(GraphicsQuality.AntiAliasing);
+
+        w.Gm.antialiasingToggle.isOn = false;
+        Assert.Equal(0, Prefs.GetInt(GraphicsQuality.Key, -1));
+
+        w.Relaunch();
+        Assert.False(w.Gm.antialiasingToggle.isOn);
+        Assert.False(GraphicsQuality.AntiAliasing);
+        w.Gm.antialiasingToggle.isOn = true;
+        Assert.True(GraphicsQuality.AntiAliasing);
+    }
+
+    [Fact]
     public void DeletingAllDataAsksFirstThenEmptiesBothStoresAndQuitsAndTheNextLaunchIsAFirstRun()
     {
         var w = new MenuWorld();
