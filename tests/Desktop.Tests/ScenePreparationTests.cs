@@ -62,6 +62,17 @@ public sealed class ScenePreparationTests
         Assert.Equal(6, merged.Select(v => v.Normal).Distinct().Count());
     }
 
+    [Fact]
+    public void Index_StoresEachCornerOfAFaceOnce_ButKeepsCornersOfDifferentFacesApart()
+    {
+        var box = FlatGeometry.Flatten(BoxCorners(), BoxIndices());
+
+        var (vertices, indices) = FlatGeometry.Index(box);
+
+        Assert.Equal(24, vertices.Length);     // 4 per face: a box's corner shows three different normals
+        Assert.Equal(box, indices.Select(i => vertices[i]));
+    }
+
     [Theory]
     [InlineData(1f, 1f, 1f)]
     [InlineData(4f, 0.1f, 9f)]     // a flat slab, as the road's layers are

@@ -104,6 +104,28 @@ internal static class FlatGeometry
         return ax * by - ay * bx;
     }
 
+    /// <summary>
+    /// The same triangles with every corner stored once and named by index: corners that share a
+    /// place and a face normal (the corners of one face) are the same vertex, so the GPU shades it once.
+    /// </summary>
+    public static (FlatVertex[] Vertices, ushort[] Indices) Index(FlatVertex[] triangles)
+    {
+        var vertices = new List<FlatVertex>();
+        var seen = new Dictionary<FlatVertex, ushort>();
+        var indices = new ushort[triangles.Length];
+        for (var i = 0; i < triangles.Length; i++)
+        {
+            if (!seen.TryGetValue(triangles[i], out var index))
+            {
+                index = checked((ushort)vertices.Count);
+                seen.Add(triangles[i], index);
+                vertices.Add(triangles[i]);
+            }
+            indices[i] = index;
+        }
+        return (vertices.ToArray(), indices);
+    }
+
     /// <summary>The triangles of a mesh the drawing library generated, placed by <paramref name="fix"/>.</summary>
     public static unsafe FlatVertex[] FromMesh(in Mesh mesh, in Matrix4x4 fix)
     {

@@ -13,6 +13,7 @@ internal sealed unsafe class InstancedShapes : IDisposable
 
     private readonly uint[] arrays = new uint[ShapeKinds];
     private readonly uint[] corners = new uint[ShapeKinds];
+    private readonly uint[] elements = new uint[ShapeKinds];
     private readonly uint[] instances = new uint[ShapeKinds];
     private readonly int[] capacity = new int[ShapeKinds];
     private readonly int[] cornerCount = new int[ShapeKinds];
@@ -23,25 +24,22 @@ internal sealed unsafe class InstancedShapes : IDisposable
         foreach (var shape in Enum.GetValues<Shape>())
         {
             var i = (int)shape;
-            var flat = FlatGeometry.FromMesh(meshes.Get(shape), meshes.Fix(shape));
-            cornerCount[i] = flat.Length;
+            var (flat, indices) = FlatGeometry.Index(FlatGeometry.FromMesh(meshes.Get(shape), meshes.Fix(shape)));
+            cornerCount[i] = indices.Length;
             arrays[i] = Rlgl.LoadVertexArray();
             // Loading a vertex array does not bind it; the attributes below belong to the bound one.
             Rlgl.EnableVertexArray(arrays[i]);
             fixed (FlatVertex* data = flat) corners[i] = Rlgl.LoadVertexBuffer(data, flat.Length * sizeof(FlatVertex), false);
             Attribute(0, 3, GlFloat, false, sizeof(FlatVertex), 0, false);
             Attribute(1, 3, GlFloat, false, sizeof(FlatVertex), 12, false);
+            fixed (ushort* data = indices) elements[i] = Rlgl.LoadVertexBufferElement(data, indices.Length * sizeof(ushort), false);
             Grow(i, 16);
         }
-        Rlgl.DisableVertexArray();
-        Rlgl.DisableVertexBuffer();
+        End();
     }
 
     /// <summary>Draw calls made since the count was last cleared.</summary>
     public int DrawCalls { get; set; }
-
-    /// <summary>The corners one copy of <paramref name="shape"/> has (three per triangle).</summary>
-    public int Corners(Shape shape) => cornerCount[(int)shape];
 
     /// <summary>Draws every instance of one shape with the shader in use.</summary>
     public void Draw(Shape shape, ReadOnlySpan<ShapeInstance> copies)
@@ -51,7 +49,7 @@ internal sealed unsafe class InstancedShapes : IDisposable
         Rlgl.EnableVertexArray(arrays[i]);
         if (copies.Length > capacity[i]) Grow(i, Math.Max(copies.Length, capacity[i] * 2));
         fixed (ShapeInstance* data = copies) Rlgl.UpdateVertexBuffer(instances[i], data, copies.Length * ShapeInstance.Size, 0);
-        Rlgl.DrawVertexArrayInstanced(0, cornerCount[i], copies.Length);
+        Rlgl.DrawVertexArrayElementsInstanced(0, cornerCount[i], null, copies.Length);
         DrawCalls++;
     }
 
@@ -60,6 +58,7 @@ internal sealed unsafe class InstancedShapes : IDisposable
     {
         Rlgl.DisableVertexArray();
         Rlgl.DisableVertexBuffer();
+        Rlgl.DisableVertexBufferElement();
     }
 
     /// <summary>A new, larger instance buffer for shape <paramref name="i"/>; its vertex array must be bound.</summary>
@@ -89,6 +88,7 @@ internal sealed unsafe class InstancedShapes : IDisposable
         {
             Rlgl.UnloadVertexArray(arrays[i]);
             Rlgl.UnloadVertexBuffer(corners[i]);
+            Rlgl.UnloadVertexBuffer(elements[i]);
             Rlgl.UnloadVertexBuffer(instances[i]);
         }
     }

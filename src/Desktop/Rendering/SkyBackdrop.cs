@@ -16,5 +16,9 @@ internal static class SkyBackdrop
         // Keep some gradient in view even when the camera looks down steeply.
         var y = (int)Math.Clamp(line, height * 0.25f, height);
         Raylib.DrawRectangleGradientV(0, 0, width, y, top, horizon);
+        // The sky is opaque: drawn now, without blending, it costs a plain write per pixel.
+        Rlgl.DisableColorBlend();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 }
