@@ -9,12 +9,15 @@ namespace EndlessDrive.FrameRate;
 internal sealed class Snapshot
 {
     public readonly List<ShapeDraw> Shapes = new();
+    public readonly List<ShapeInstance> Patches = new();
     public CameraView View;
 
     public void CopyFrom(Snapshot other)
     {
         Shapes.Clear();
         Shapes.AddRange(other.Shapes);
+        Patches.Clear();
+        Patches.AddRange(other.Patches);
         View = other.View;
     }
 }
@@ -28,6 +31,7 @@ internal sealed class BareFrame : IDisposable
 {
     private readonly InstancedShapes gpu = new();
     private readonly FlatShader shader = new();
+    private readonly GlowShader glow = new();
     private readonly ShapeBatches batches = new();
 
     public int DrawCalls => gpu.DrawCalls;
@@ -49,10 +53,10 @@ internal sealed class BareFrame : IDisposable
         Raylib.ClearBackground(sky.Horizon.ToRl());
         Rlgl.SetClipPlanes(view.Near, view.Far);
         Raylib.BeginMode3D(view.ToDrawing());
-        shader.Begin(sky, Handedness.ToDrawing(RenderSettings.sunDirection), RenderSettings.fog,
-            RenderSettings.fogStart, RenderSettings.fogEnd, Handedness.ToDrawing(view.Position));
+        var eye = Handedness.ToDrawing(view.Position);
+        shader.Begin(sky, Handedness.ToDrawing(RenderSettings.sunDirection), RenderSettings.fog, RenderSettings.fogStart, RenderSettings.fogEnd, eye);
         gpu.DrawCalls = 0;
-        SceneRenderer.DrawBatches(gpu, batches);
+        SceneRenderer.DrawBatches(gpu, batches, shader, glow, snapshot.Patches, RenderSettings.fog, RenderSettings.fogStart, RenderSettings.fogEnd, eye);
         Raylib.EndMode3D();
         clock.Lap(FramePhase.Scene);
         Raylib.EndDrawing();
@@ -61,6 +65,7 @@ internal sealed class BareFrame : IDisposable
 
     public void Dispose()
     {
+        glow.Dispose();
         shader.Dispose();
         gpu.Dispose();
     }

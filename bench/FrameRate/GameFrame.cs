@@ -39,9 +39,12 @@ internal sealed class GameFrame : IDisposable
     public void Run(float deltaSeconds, PhaseClock? clock, FrameParts parts, Snapshot? record, Action after)
     {
         record?.Shapes.Clear();
+        record?.Patches.Clear();
         body.Scene.Recording = record?.Shapes;
+        body.Scene.RecordingPatches = record?.Patches;
         body.Run(deltaSeconds, after, clock, parts);
         body.Scene.Recording = null;
+        body.Scene.RecordingPatches = null;
         if (record != null && Camera.main is { } camera) record.View = CameraView.From(camera);
     }
 

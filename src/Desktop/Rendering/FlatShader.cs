@@ -28,8 +28,10 @@ internal sealed class FlatShader : IDisposable
         uniform vec3 viewPosition;
         out vec3 fragPosition;
         flat out vec4 fragColor;
+        flat out vec3 fragAlbedo;
         void main()
         {
+            fragAlbedo = instanceColor.rgb * (1.0 - instanceEmissive);
             vec4 world = instanceModel * vec4(cornerPosition, 1.0);
             vec3 n = normalize(vec3(dot(normalRow0, cornerNormal), dot(normalRow1, cornerNormal), dot(normalRow2, cornerNormal)));
             // Both faces of a surface take the light the way the eye sees them.
@@ -48,23 +50,53 @@ internal sealed class FlatShader : IDisposable
         #version 330
         in vec3 fragPosition;
         flat in vec4 fragColor;
+        flat in vec3 fragAlbedo;
         uniform vec3 viewPosition;
         uniform vec3 fogColor;
         uniform vec3 fogParams;
+        //HEADLIGHTS
         out vec4 finalColor;
         void main()
         {
+            vec3 color = fragColor.rgb;
+            //BEAM
             float fog = fogParams.z * clamp(length(viewPosition - fragPosition) * fogParams.x + fogParams.y, 0.0, 1.0);
-            finalColor = vec4(mix(fragColor.rgb, fogColor, fog), fragColor.a);
+            finalColor = vec4(mix(color, fogColor, fog), fragColor.a);
         }
         """;
 
-    private readonly int viewProjectionLoc, sunDirectionLoc, sunColorLoc, ambientLoc, fogColorLoc, fogParamsLoc, viewLoc;
+    // At night the player's headlights throw a widening beam along the road ahead of the car, lighting
+    // what is low and near; worked out without branches, and only compiled into the night shader.
+    private const string HeadlightUniforms =
+        """
+        uniform vec3 headPosition;
+        uniform vec3 headDirection;
+        uniform float headStrength;
+        """;
 
-    /// <summary>The game's shader; the frame-rate benchmark gives its own corner stage for meshes merged beforehand.</summary>
-    public FlatShader(string? vertexSource = null)
+    private const string Beam =
+        """
+        vec3 d = fragPosition - headPosition;
+            float along = dot(d.xz, headDirection.xz);
+            float across = length(d.xz - along * headDirection.xz);
+            float beam = smoothstep(-1.0, 1.5, along) * (1.0 - smoothstep(10.0, 55.0, along))
+                * (1.0 - smoothstep(1.0 + 0.16 * along, 2.0 + 0.3 * along, across)) * (1.0 - smoothstep(1.0, 3.0, d.y));
+            color = min(color + fragAlbedo * headStrength * beam, vec3(1.0));
+        """;
+
+    private readonly int viewProjectionLoc, sunDirectionLoc, sunColorLoc, ambientLoc, fogColorLoc, fogParamsLoc, viewLoc;
+    private readonly int headPositionLoc, headDirectionLoc, headStrengthLoc;
+
+    /// <summary>
+    /// The game's shader, by day or (with <paramref name="headlights"/>) by night; the frame-rate
+    /// benchmark gives its own corner stage for meshes merged beforehand.
+    /// </summary>
+    public FlatShader(string? vertexSource = null, bool headlights = false)
     {
-        Shader = Raylib.LoadShaderFromMemory(vertexSource ?? VertexSource, FragmentSource);
+        var fragment = headlights
+            ? FragmentSource.Replace("//HEADLIGHTS", HeadlightUniforms, StringComparison.Ordinal).Replace("//BEAM", Beam, StringComparison.Ordinal)
+            : FragmentSource;
+        Shader = Raylib.LoadShaderFromMemory(vertexSource ?? VertexSource, fragment);
         Valid = Raylib.IsShaderValid(Shader) && Shader.Id != Rlgl.GetShaderIdDefault();
         if (!Valid) Log.Error("The scene shader did not compile; the scene is not drawn.");
         viewProjectionLoc = Raylib.GetShaderLocation(Shader, "viewProjection");
@@ -74,6 +106,17 @@ internal sealed class FlatShader : IDisposable
         fogColorLoc = Raylib.GetShaderLocation(Shader, "fogColor");
         fogParamsLoc = Raylib.GetShaderLocation(Shader, "fogParams");
         viewLoc = Raylib.GetShaderLocation(Shader, "viewPosition");
+        headPositionLoc = Raylib.GetShaderLocation(Shader, "headPosition");
+        headDirectionLoc = Raylib.GetShaderLocation(Shader, "headDirection");
+        headStrengthLoc = Raylib.GetShaderLocation(Shader, "headStrength");
+    }
+
+    /// <summary>Where the headlights are (at road level, drawing space), where they point, and how bright; before <see cref="Begin"/>.</summary>
+    public void SetHeadlights(Vector3 position, Vector3 direction, float strength)
+    {
+        Raylib.SetShaderValue(Shader, headPositionLoc, position, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, headDirectionLoc, direction, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, headStrengthLoc, strength, ShaderUniformDataType.Float);
     }
 
     public Shader Shader { get; }

@@ -2,11 +2,17 @@ using Raylib_cs;
 
 namespace EndlessDrive.Desktop.Rendering;
 
-/// <summary>The sky behind the scene: the theme's top colour fading to its horizon colour at the horizon line.</summary>
+/// <summary>
+/// The sky behind the scene: the theme's top colour fading to its horizon colour at the horizon
+/// line, and what hangs in it: by day a sun and slowly drifting clouds, at sunset a low, large sun
+/// and glowing clouds, at night a moon and twinkling stars. Everything sits above the horizon.
+/// </summary>
 internal static class SkyBackdrop
 {
-    /// <summary>Clears to the horizon colour and, when <paramref name="gradient"/> is on, draws the fade above it.</summary>
-    public static void Draw(SkyMaterial sky, in CameraView? view, int width, int height, bool gradient = true)
+    private const int Stars = 160, Clouds = 6;
+
+    /// <summary>Clears to the horizon colour and, when <paramref name="gradient"/> is on, draws the fade and the sky's lights above it.</summary>
+    public static void Draw(SkyMaterial sky, in CameraView? view, int width, int height, bool gradient = true, float night = 0f, float time = 0f)
     {
         var top = sky.Top.ToRl();
         var horizon = sky.Horizon.ToRl();
@@ -20,5 +26,69 @@ internal static class SkyBackdrop
         Rlgl.DisableColorBlend();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
+        if (line < height * 0.08f) return;
+        if (night >= 0.5f) DrawNight(width, height, line, time);
+        else DrawDay(sky, width, height, line, time);
+    }
+
+    private static void DrawNight(int width, int height, float line, float time)
+    {
+        for (var i = 0; i < Stars; i++)
+        {
+            var x = Hash(i, 1) * width;
+            var y = Hash(i, 2) * (line - 6f);
+            var twinkle = 0.55f + 0.45f * MathF.Sin(time * (1.5f + 2f * Hash(i, 3)) + i);
+            var size = Hash(i, 4) > 0.85f ? 2.4f : 1.4f;
+            Raylib.DrawRectangleV(new Vector2(x, y), new Vector2(size, size), new RlColor(235, 240, 255, (int)(255 * twinkle)));
+        }
+        var moon = new Vector2(width * 0.8f, MathF.Min(height * 0.16f, line * 0.5f));
+        var r = height * 0.032f;
+        Raylib.DrawCircleV(moon, r * 2.4f, new RlColor(200, 215, 255, 22));
+        Raylib.DrawCircleV(moon, r * 1.5f, new RlColor(200, 215, 255, 40));
+        Raylib.DrawCircleV(moon, r, new RlColor(236, 240, 250, 255));
+        Raylib.DrawCircleV(moon + new Vector2(r * 0.35f, -r * 0.2f), r * 0.22f, new RlColor(205, 212, 228, 255));
+    }
+
+    private static void DrawDay(SkyMaterial sky, int width, int height, float line, float time)
+    {
+        var sunset = sky.SunIntensity < 0.95f;
+        var sun = sunset ? new Vector2(width * 0.72f, line - height * 0.07f) : new Vector2(width * 0.82f, MathF.Min(height * 0.13f, line * 0.45f));
+        var r = height * (sunset ? 0.07f : 0.045f);
+        var glow = sunset ? new RlColor(255, 190, 120, 34) : new RlColor(255, 250, 225, 30);
+        Raylib.DrawCircleV(sun, r * 2.6f, glow);
+        Raylib.DrawCircleV(sun, r * 1.6f, glow);
+        Raylib.DrawCircleV(sun, r, sunset ? new RlColor(255, 200, 120, 255) : new RlColor(255, 252, 235, 255));
+
+        var puff = sunset ? new RlColor(255, 196, 170, 200) : new RlColor(255, 255, 255, 215);
+        var under = sunset ? new RlColor(214, 140, 150, 170) : new RlColor(226, 236, 246, 200);
+        var span = width + 400f;
+        for (var i = 0; i < Clouds; i++)
+        {
+            var scale = height * (0.035f + 0.03f * Hash(i, 5));
+            var x = (Hash(i, 6) * span - time * (4f + 6f * Hash(i, 7))) % span;
+            if (x < 0) x += span;
+            x -= 200f;
+            // Below the distance and the coin counter at the top, above the horizon.
+            var high = height * 0.19f + scale;
+            var low = line - scale * 1.6f;
+            if (low < high) continue;
+            var y = high + Hash(i, 8) * (low - high) * 0.7f;
+            Raylib.DrawEllipse((int)x, (int)(y + scale * 0.35f), scale * 2.6f, scale * 0.6f, under);
+            Raylib.DrawEllipse((int)(x - scale * 1.1f), (int)y, scale * 1.2f, scale * 0.75f, puff);
+            Raylib.DrawEllipse((int)(x + scale * 0.2f), (int)(y - scale * 0.3f), scale * 1.4f, scale * 1f, puff);
+            Raylib.DrawEllipse((int)(x + scale * 1.4f), (int)y, scale * 1.1f, scale * 0.7f, puff);
+        }
+    }
+
+    /// <summary>A fixed number in [0, 1) for each (item, purpose), the same on every frame and machine.</summary>
+    internal static float Hash(int item, int purpose)
+    {
+        var h = (uint)item * 0x9E3779B1u ^ (uint)purpose * 0x85EBCA77u;
+        h ^= h >> 15;
+        h *= 0x2C1B3C6Du;
+        h ^= h >> 12;
+        h *= 0x297A2D39u;
+        h ^= h >> 15;
+        return (h & 0xFFFFFF) / 16777216f;
     }
 }
