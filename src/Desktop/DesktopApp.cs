@@ -73,6 +73,7 @@ internal static class DesktopApp
 
         SceneManager.ClearRegistrations();
         if (options.Scene == CommandLine.OrientationScene) OrientationScene.Register();
+        else if (options.Scene is CommandLine.RoadDayScene or CommandLine.RoadNightScene) RoadLookScene.Register(options.Scene);
         else GameScenes.Register();
         Runtime.Current.LoadFirstScene(0);
 
