@@ -1,15 +1,17 @@
 using System.Globalization;
 using EndlessDrive.Desktop.Window;
 using EndlessDrive.Engine;
+using System.Numerics;
 using EndlessDrive.Game;
+using EndlessDrive.Game.Driving;
 using EndlessDrive.Game.Scenes;
 using Raylib_cs;
 
 namespace EndlessDrive.FrameRate;
 
 /// <summary>
-/// Fixed pictures of the game for comparing two builds: for each theme the menu and a moment of
-/// driving, on a stepped clock (1/60 s a frame) and a seeded generator, so the same build always
+/// Fixed pictures of the game for comparing two builds: for each theme the menu, a moment of
+/// driving and a moment at 270, on a stepped clock (1/60 s a frame) and a seeded generator, so the same build always
 /// draws the same frames. A second call compares two folders of such pictures pixel by pixel.
 /// </summary>
 internal static class Pictures
@@ -17,6 +19,7 @@ internal static class Pictures
     private const float Step = 1f / 60f;
     private const int MenuFrames = 90;
     private const int DrivingFrames = 600;
+    private const int SpeedFrames = 40;
     private const int MaxFramesToDrive = 3000;
     private const int Seed = 1234;
 
@@ -54,6 +57,13 @@ internal static class Pictures
             for (var i = 0; i < DrivingFrames; i++)
             {
                 if (i == DrivingFrames - 1) due = $"driving-{name}.png";
+                game.Run(Step, null, FrameParts.Everything, null, after);
+            }
+            // Then at top speed, for the streaks and the blur of the roadside.
+            for (var i = 0; i < SpeedFrames; i++)
+            {
+                if (GameObject.Find("MyCar")?.GetComponent<MyCar>() is { } car) car.localVelocity = new Vector3(0, 0, 270f);
+                if (i == SpeedFrames - 1) due = $"speed-{name}.png";
                 game.Run(Step, null, FrameParts.Everything, null, after);
             }
         }

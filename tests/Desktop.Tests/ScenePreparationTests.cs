@@ -174,3 +174,44 @@ public sealed class ScenePreparationTests
         2, 3, 7, 2, 7, 6, 0, 2, 6, 0, 6, 4, 1, 5, 7, 1, 7, 3,
     ];
 }
+
+/// <summary>The speed streaks: how strong they are at a speed, and the speed they read from the car's movement.</summary>
+public sealed class SpeedStreaksTests
+{
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(150f, 0f)]
+    [InlineData(205f, 0.5f)]
+    [InlineData(260f, 1f)]
+    [InlineData(300f, 1f)]
+    public void Streaks_ShowFrom150_AndAreFullFrom260(float speed, float strength) =>
+        Assert.Equal(strength, SpeedStreaks.Strength(speed), 3);
+
+    [Fact]
+    public void TheSpeed_IsTheCarsMoveAlongTheRoad_AndAJumpOrAPauseShowsNone()
+    {
+        _ = new HeadlessHost();
+        var car = new GameObject("Car").transform;
+        var streaks = new SpeedStreaks();
+
+        streaks.Follow(car, 0.01f);
+        Assert.Equal(0f, streaks.Speed);
+        car.position = new Vector3(0.5f, 0f, 2.5f);
+        streaks.Follow(car, 0.01f);
+        Assert.Equal(250f, streaks.Speed, 2);
+
+        // The road's origin moves back under the car: a jump, not a speed.
+        car.position = new Vector3(0.5f, 0f, -500f);
+        streaks.Follow(car, 0.01f);
+        Assert.Equal(0f, streaks.Speed);
+
+        car.position = new Vector3(0.5f, 0f, -497f);
+        streaks.Follow(car, 0.01f);
+        Assert.Equal(300f, streaks.Speed, 2);
+        // A paused frame keeps the last reading; no car shows none.
+        streaks.Follow(car, 0f);
+        Assert.Equal(300f, streaks.Speed, 2);
+        streaks.Follow(null, 0.01f);
+        Assert.Equal(0f, streaks.Speed);
+    }
+}

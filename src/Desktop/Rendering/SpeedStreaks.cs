@@ -10,7 +10,7 @@ namespace EndlessDrive.Desktop.Rendering;
 internal sealed class SpeedStreaks
 {
     public const float From = 150f, Full = 260f;
-    private const int Count = 36;
+    private const int Count = 44;
 
     private Vector3 last;
     private bool known;
@@ -51,8 +51,8 @@ internal sealed class SpeedStreaks
             // Streaks keep to the outer part of the screen, clear of the road ahead.
             var start = reach * (0.45f + 0.5f * phase);
             var length = reach * (0.08f + 0.14f * strength) * (0.6f + 0.4f * SkyBackdrop.Hash(i, 14));
-            var alpha = (int)(120 * strength * MathF.Sin(phase * MathF.PI));
-            Raylib.DrawLineEx(center + direction * start, center + direction * (start + length), 1.5f + 1.5f * strength, new RlColor(255, 255, 255, alpha));
+            var alpha = (int)(190 * strength * MathF.Sin(phase * MathF.PI));
+            Raylib.DrawLineEx(center + direction * start, center + direction * (start + length), 2f + 2.5f * strength, new RlColor(250, 252, 255, alpha));
         }
     }
 }
