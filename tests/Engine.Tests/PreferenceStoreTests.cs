@@ -139,7 +139,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void An_unwritable_folder_is_reported_once_and_the_store_keeps_working_in_memory()
+    public void An_unwritable_folder_is_reported_once_and_the_store_keeps_its_values_in_memory()
     {
         var host = Fixture.Host();
         var file = Path.Combine(dir, "file.txt");
@@ -152,7 +152,7 @@ public sealed class PreferenceStoreTests : IDisposable
         store.Save();
 
         Assert.Equal(2, store.GetInt("coins"));
-        Assert.True(store.InMemoryOnly);
+        Assert.True(store.LastWriteFailed);
         var error = Assert.Single(host.LogLines.Lines);
         Assert.Equal(LogLevel.Error, error.Level);
     }

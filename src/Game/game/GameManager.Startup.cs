@@ -49,8 +49,10 @@ public sealed partial class GameManager
         Prefs.SetInt("selectedCharacter", 0);
         OnCharacterButtonPressed(0);
         Prefs.SetInt("selectedCar", 0);
-        // The cloud password is a secret: it goes to the credential store, never to the preferences.
-        Credentials.Set("password", "pass" + Rng.Range(-99999, 99999).ToString(CultureInfo.InvariantCulture));
+        // The cloud password is a secret: it goes to the credential store, never to the preferences. It
+        // keys the player's cloud account, so one that exists is never replaced, whatever the
+        // preferences say (a damaged prefs.json reads as a first run).
+        Credentials.GetOrCreate("password", () => "pass" + Rng.Range(-99999, 99999).ToString(CultureInfo.InvariantCulture));
         Prefs.SetInt("car0", 1);
     }
 
