@@ -157,6 +157,22 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(LogLevel.Error, error.Level);
     }
 
+    [Theory]
+    [InlineData(100, 1, 101)]
+    [InlineData(int.MaxValue - 2, 5, int.MaxValue)]
+    [InlineData(int.MaxValue, 200, int.MaxValue)]
+    [InlineData(-10, 1, 0)]
+    [InlineData(300, -50, 250)]
+    [InlineData(int.MinValue + 1, -5, int.MinValue)]
+    public void Adding_to_a_balance_saturates_instead_of_wrapping_and_income_never_leaves_it_below_zero(int balance, int amount, int expected)
+    {
+        Fixture.Host();
+        Prefs.SetInt("coins", balance);
+
+        Assert.Equal(expected, Prefs.AddInt("coins", amount));
+        Assert.Equal(expected, Prefs.GetInt("coins"));
+    }
+
     [Fact]
     public void The_credential_file_is_readable_by_its_owner_only()
     {

@@ -32,7 +32,12 @@ public sealed class DiskFiles : IStoreFiles
 
     private const UnixFileMode OwnerReadWrite = UnixFileMode.UserRead | UnixFileMode.UserWrite;
 
-    public byte[]? ReadAll(string path) => File.Exists(path) ? File.ReadAllBytes(path) : null;
+    public byte[]? ReadAll(string path)
+    {
+        // A folder in the file's place is not an absent file: treating it so would read as a first run.
+        if (Directory.Exists(path)) throw new IOException($"{path} is a folder, not a file.");
+        return File.Exists(path) ? File.ReadAllBytes(path) : null;
+    }
 
     public Stream CreateNew(string path, bool ownerOnly)
     {

@@ -60,7 +60,13 @@ internal static class StoreFormat
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object) return StoreContent.Broken("it does not hold a table of sections");
             var content = new StoreContent();
-            foreach (var section in root.EnumerateObject()) ReadSection(content, section);
+            var sections = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var section in root.EnumerateObject())
+            {
+                if (!sections.Add(section.Name) && section.Name != "version")
+                    content.Problems.Add($"the section '{StoreContent.Shown(section.Name)}' appears more than once; the keys of each are read, the last value of a key kept");
+                ReadSection(content, section);
+            }
             return content;
         }
     }
