@@ -1,10 +1,7 @@
 using System.Numerics;
 using EndlessDrive.Engine;
-using EndlessDrive.Game;
 using EndlessDrive.Game.Driving;
-using EndlessDrive.Game.Platform;
 using EndlessDrive.Game.Scenes;
-using EndlessDrive.Game.Shell;
 
 namespace EndlessDrive.Bench;
 
@@ -47,34 +44,12 @@ public static class ContactTrials
     /// <summary>The main scene after Play, with its spawn schedule stopped: only the trials put things on the road.</summary>
     private static (HeadlessHost, MyCar, ObstacleGenerator) StartRun(int seed)
     {
-        GameManager.Instance = null;
-        GameManager.hasProtection = false;
-        GameManager.boost = 0;
-        GameManager.isMobileAds = false;
-        GameManager.WEBGL = false;
-        GameManager._allCars = null;
-        GameManager._carPrices = null;
-        MainCamera.Instance = null;
-        ChunkGenerator.activeChuncks.Clear();
-        AdServices.Reset();
-        GameSettings.Current = new GameSettings { AdMode = AdMode.None };
-        var host = new HeadlessHost(seed);
-        SceneManager.ClearRegistrations();
-        MainSceneContext? ctx = null;
-        SceneManager.Register(0, "Main", () => ctx = GameScenes.BuildMain());
-        host.LoadScene(0);
-        host.Step();
-        var gen = ctx!.Generators.GetComponent<ObstacleGenerator>()!;
-        // Stopped before the car drives: not one coin of the schedule's own lies on the trials' road.
-        gen.StopAllCoroutines();
-        GameManager.isMobileAds = false;
-        GameManager.Instance!.ForcePlay(false);
-        host.RunFor(5.5f);
+        var (host, ctx) = MainSceneRun.Start(seed, spawns: false);
         if (EngineObject.FindObjectOfType<ACoin>() != null || GameObject.FindWithTag("Obstacle") != null)
             throw new InvalidOperationException("the road was not empty when the trials began");
         var car = ctx.MyCar;
         car.acceleration = 0f;
-        return (host, car, gen);
+        return (host, car, ctx.Generators.GetComponent<ObstacleGenerator>()!);
     }
 
     private static void Restart(MyCar car, float speed)

@@ -8,5 +8,6 @@ internal static class Registrations
         BenchmarkRunner.Add("drive", DriveBenchmark.Run);
         BenchmarkRunner.Add("engine", EngineBenchmark.Run);
         BenchmarkRunner.Add("contacts", ContactsBenchmark.Run);
+        BenchmarkRunner.Add("road", RoadBenchmark.Run);
     }
 }
