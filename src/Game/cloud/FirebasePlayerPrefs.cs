@@ -55,6 +55,9 @@ public sealed partial class FirebasePlayerPrefs : Component
         }
     }
 
+    /// <summary>The login flag without the debug log line (for screens that show it every frame).</summary>
+    public static bool LoggedInQuietly => _isLoggedIn;
+
     public bool GotResult => requestResult.Length > 0;
 
     /// <summary>The transport requests go through; the real HTTP client unless a test sets another.</summary>
@@ -80,6 +83,10 @@ public sealed partial class FirebasePlayerPrefs : Component
         }
         else if (Instance != this)
         {
+            // The survivor keeps its state but shows its progress on this scene's banner.
+            Instance.fetchingPanel = fetchingPanel;
+            Instance.fetchingText = fetchingText;
+            if (fetchingPanel.Alive()) fetchingPanel!.SetActive(Instance.visibleRequests > 0);
             Destroy(gameObject);
         }
     }
