@@ -19,6 +19,12 @@ internal sealed class TreeStore : IDisposable
     {
         var full = Path.GetFullPath(databasePath);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        // The tree holds account keys (name:password): a new file is readable by its owner only.
+        if (!File.Exists(full) && !OperatingSystem.IsWindows())
+        {
+            using (File.Create(full)) { }
+            File.SetUnixFileMode(full, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        }
         connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = full,

@@ -68,6 +68,19 @@ public sealed partial class HostingTests
         Assert.DoesNotContain(lines.Lines, l => l.Contains("pass-4711", StringComparison.Ordinal));
     }
 
+    [SkippableFact]
+    public async Task A_new_database_file_is_readable_by_its_owner_only()
+    {
+        Skip.If(OperatingSystem.IsWindows(), "file modes are a Unix matter");
+        var db = TempDb();
+        await using (var app = ServerHost.Build([], "http://127.0.0.1:0", new Dictionary<string, string?> { ["Cloud:DatabasePath"] = db }))
+        {
+            await app.StartAsync();
+            await app.StopAsync();
+        }
+        if (!OperatingSystem.IsWindows()) Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(db));
+    }
+
     [Fact]
     public async Task A_killed_server_keeps_every_acknowledged_write()
     {
