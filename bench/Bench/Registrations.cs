@@ -7,5 +7,7 @@ internal static class Registrations
     {
         BenchmarkRunner.Add("drive", DriveBenchmark.Run);
         BenchmarkRunner.Add("engine", EngineBenchmark.Run);
+        BenchmarkRunner.Add("ranking", RankingBenchmark.Run);
+        BenchmarkRunner.Add("cloudstore", CloudStoreBenchmark.Run);
     }
 }
