@@ -61,14 +61,11 @@ internal sealed class EmbeddedCloud : IDisposable
         }
     }
 
-    /// <summary>The install's secret: read from the credential store, or made once and kept there.</summary>
+    /// <summary>The install's secret: made once and kept in the credential store, never replaced.</summary>
     private static string Secret()
     {
-        var secret = Credentials.Get(SecretKey);
-        if (secret.Length >= 32) return secret;
-        if (secret.Length > 0) Log.Error("The local cloud store's secret in the credential store is too short; a new one is made.");
-        secret = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
-        Credentials.Set(SecretKey, secret);
+        var secret = Credentials.GetOrCreate(SecretKey,
+            () => Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)).TrimEnd('=').Replace('+', '-').Replace('/', '_'));
         Credentials.Save();
         return secret;
     }
