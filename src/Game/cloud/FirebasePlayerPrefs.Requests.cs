@@ -161,7 +161,7 @@ public sealed partial class FirebasePlayerPrefs
 
     public void GetFailHandler(RestCommand command, RestAnswer error, bool lastAttempt)
     {
-        Log.Error("GetFailHandler: <" + command.LogPath + ">,  " + error.Message + " (" + error.Status + ")");
+        Log.Error("GetFailHandler: <" + command.LogPath + ">,  " + Scrub(error.Message) + " (" + error.Status + ")");
         if (lastAttempt) Dropped(command);
     }
 
@@ -173,8 +173,16 @@ public sealed partial class FirebasePlayerPrefs
 
     public void SetFailHandler(RestCommand command, RestAnswer error, bool lastAttempt)
     {
-        Log.Error("SetFailHandler. The error was: " + command.LogPath + ": " + error.Message + " (" + error.Status + ")");
+        Log.Error("SetFailHandler. The error was: " + command.LogPath + ": " + Scrub(error.Message) + " (" + error.Status + ")");
         if (lastAttempt) Dropped(command);
+    }
+
+    /// <summary>A transport's message with the secret and the password taken out, should it quote the address.</summary>
+    private string Scrub(string message)
+    {
+        foreach (var secret in new[] { firebaseSecret, Uri.EscapeDataString(firebaseSecret), currentPassword })
+            if (secret.Length >= 4) message = message.Replace(secret, "***", StringComparison.Ordinal);
+        return message;
     }
 
     private static void Dropped(RestCommand command)

@@ -103,7 +103,9 @@ public sealed class AccountTests : IAsyncLifetime
     {
         var w = CloudWorld.Over(cloud, debug: true);
         w.Login("fay", "hunter2-secret-pass");
-        var failing = new CloudWorld(new RecordingTransport(), cloud.Address);
+        // A transport whose message quotes the whole address.
+        var quoting = new RecordingTransport { Answer = r => Task.FromResult(RestAnswer.Failure("cannot reach " + r.Url, 0)) };
+        var failing = new CloudWorld(quoting, cloud.Address);
         Assert.Equal("Login Failed", failing.Login("fay", "hunter2-secret-pass"));
 
         var log = string.Join('\n', w.LogText.Concat(failing.LogText));

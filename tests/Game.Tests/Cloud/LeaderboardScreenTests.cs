@@ -148,6 +148,30 @@ public sealed class LeaderboardScreenTests : IAsyncLifetime
     }
 
     [Fact]
+    public void A_scene_reload_keeps_the_one_store_and_its_login_and_hands_it_the_new_banner()
+    {
+        var w = World(() => Prefs.SetString("username", "Ann"));
+        w.Gm.LeaderboardsButtonPressed();
+        StepUntil(w, () => FirebasePlayerPrefs.LoggedInQuietly);
+        var store = FirebasePlayerPrefs.Instance!;
+        var oldBanner = store.fetchingPanel;
+
+        SceneManager.LoadScene(0);
+        w.Host.Step(3);
+
+        Assert.Same(store, FirebasePlayerPrefs.Instance);
+        Assert.Single(Runtime.Current.Components, c => c is FirebasePlayerPrefs && !c.IsDestroyed);
+        Assert.True(FirebasePlayerPrefs.LoggedInQuietly);
+        Assert.NotSame(oldBanner, store.fetchingPanel);
+        Assert.False(store.fetchingPanel!.IsDestroyed);
+        cloud.Put("/Leaderboard/.json", "{\"4-0\": \"Ann\"}");
+        Slot[]? board = null;
+        FirebasePlayerPrefs.GetLeaderboard(s => board = s);
+        StepUntil(w, () => board != null);
+        Assert.Equal([new Slot("Ann", 4f)], board!);
+    }
+
+    [Fact]
     public void Reopening_rebuilds_the_rows_from_a_fresh_reading()
     {
         var w = World(() => Prefs.SetString("username", "Ann"));
