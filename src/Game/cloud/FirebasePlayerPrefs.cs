@@ -120,9 +120,13 @@ public sealed partial class FirebasePlayerPrefs : Component
     {
         queue?.Step();
         poll?.Step();
-        if (fetchingText != null && queue?.Current is { Attempts: > 1 } c)
-            fetchingText.text = $"Trying again ({c.Attempts} of {RestQueue.RetryLimit + 1})";
+        var attempt = queue?.Current?.Attempts ?? 0;
+        if (attempt > 1 && attempt != shownAttempt && fetchingText != null)
+            fetchingText.text = $"Trying again ({attempt} of {RestQueue.RetryLimit + 1})";
+        shownAttempt = attempt;
     }
+
+    private int shownAttempt;
 
     private LastUpdatePoll? poll;
 
