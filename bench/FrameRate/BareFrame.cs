@@ -23,9 +23,9 @@ internal sealed class Snapshot
 }
 
 /// <summary>
-/// The game's own draw calls with the drawing library alone: clear to the sky's colour, draw the
-/// snapshot's batches with the same instanced shapes and the same shader, swap. No engine, no
-/// screen controls, no text, no sky fade.
+/// The game's own scene draw calls with the drawing library alone: the sky as the game draws it,
+/// the snapshot's batches with the same instanced shapes and the same shaders, the ground patches,
+/// swap. No engine, no screen controls, no text.
 /// </summary>
 internal sealed class BareFrame : IDisposable
 {
@@ -50,7 +50,7 @@ internal sealed class BareFrame : IDisposable
         var sky = RenderSettings.skybox ?? RenderSettings.DefaultSky;
         var view = snapshot.View;
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(sky.Horizon.ToRl());
+        SkyBackdrop.Draw(sky, view, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), true, SceneCues.Night(sky), Time.time);
         Rlgl.SetClipPlanes(view.Near, view.Far);
         Raylib.BeginMode3D(view.ToDrawing());
         var eye = Handedness.ToDrawing(view.Position);

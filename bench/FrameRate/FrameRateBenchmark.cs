@@ -92,11 +92,12 @@ internal static class FrameRateBenchmark
             oldPath.Run(replay, c);
             c.Count(replay.Shapes.Count, oldPath.DrawCalls);
         });
-        Segments.Interleave(seconds, gameSide, bareSide, limitSide, oldSide);
+        var emptySide = new Side("empty frame", () => { }, c => EmptyFrame.Run(c));
+        Segments.Interleave(seconds, gameSide, bareSide, limitSide, oldSide, emptySide);
         crashes = game.Player.CrashesSeen - crashes;
 
         var ratio = gameSide.Clock.Fps / bareSide.Clock.Fps;
-        Report.Figures([gameSide, bareSide, limitSide, oldSide], crashes);
+        Report.Figures([gameSide, bareSide, limitSide, oldSide, emptySide], crashes);
         if (ratio >= Goal && !parts) return 0;
 
         // Where the rest goes: the same game frames with parts of the drawing left out; the last one

@@ -59,19 +59,22 @@ internal sealed unsafe class LimitFrame : IDisposable
 
     public int DrawCalls { get; private set; }
 
-    /// <summary>Merges the snapshot's shapes into one mesh: the solid ones first, the see-through ones after.</summary>
+    /// <summary>
+    /// Merges the snapshot's shapes into one mesh: the solid ones first, in the game's order (the
+    /// ground last, so the depth test spares it), the see-through ones after.
+    /// </summary>
     public void Load(Snapshot snapshot)
     {
         corners.Clear();
+        var batches = new ShapeBatches();
+        foreach (var s in snapshot.Shapes) batches.Add(s.Shape, s.Instance, s.Translucent);
+        batches.Sort();
         foreach (var pass in (ReadOnlySpan<bool>)[false, true])
         {
-            foreach (var s in snapshot.Shapes)
-            {
-                if (s.Translucent != pass) continue;
-                var instance = s.Instance;
-                foreach (var v in unit[(int)s.Shape])
-                    corners.Add(new Corner(instance.Place(v.Position), instance.Turn(v.Normal), instance.Color, instance.Emissive));
-            }
+            foreach (var shape in ShapeBatches.SolidOrder)
+                foreach (var instance in pass ? batches.Translucent(shape) : batches.Solid(shape))
+                    foreach (var v in unit[(int)shape])
+                        corners.Add(new Corner(instance.Place(v.Position), instance.Turn(v.Normal), instance.Color, instance.Emissive));
             if (!pass) solidCorners = corners.Count;
         }
         allCorners = corners.Count;

@@ -22,29 +22,31 @@ internal static class SkyBackdrop
         // Keep some gradient in view even when the camera looks down steeply.
         var y = (int)Math.Clamp(line, height * 0.25f, height);
         Raylib.DrawRectangleGradientV(0, 0, width, y, top, horizon);
-        // The sky is opaque: drawn now, without blending, it costs a plain write per pixel.
+        var lights = line >= height * 0.08f;
+        var dark = night >= 0.5f;
+        // The sky and what hangs in it are opaque: drawn without blending, each pixel is a plain write.
+        if (lights && dark) DrawNight(width, height, line, time);
+        else if (lights) DrawDay(sky, width, height, line, time);
         Rlgl.DisableColorBlend();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
-        if (line < height * 0.08f) return;
-        if (night >= 0.5f) DrawNight(width, height, line, time);
-        else DrawDay(sky, width, height, line, time);
+        // Only the halo round the sun or the moon is see-through.
+        if (lights) DrawHalo(sky, width, height, line, dark);
     }
 
     private static void DrawNight(int width, int height, float line, float time)
     {
+        var top = new Vector3(6, 10, 28);
         for (var i = 0; i < Stars; i++)
         {
             var x = Hash(i, 1) * width;
             var y = Hash(i, 2) * (line - 6f);
             var twinkle = 0.55f + 0.45f * MathF.Sin(time * (1.5f + 2f * Hash(i, 3)) + i);
             var size = Hash(i, 4) > 0.85f ? 2.4f : 1.4f;
-            Raylib.DrawRectangleV(new Vector2(x, y), new Vector2(size, size), new RlColor(235, 240, 255, (int)(255 * twinkle)));
+            var c = Vector3.Lerp(top, new Vector3(235, 240, 255), twinkle);
+            Raylib.DrawRectangleV(new Vector2(x, y), new Vector2(size, size), new RlColor((int)c.X, (int)c.Y, (int)c.Z, 255));
         }
-        var moon = new Vector2(width * 0.8f, MathF.Min(height * 0.16f, line * 0.5f));
-        var r = height * 0.032f;
-        Raylib.DrawCircleV(moon, r * 2.4f, new RlColor(200, 215, 255, 22));
-        Raylib.DrawCircleV(moon, r * 1.5f, new RlColor(200, 215, 255, 40));
+        var (moon, r) = Light(width, height, line, sunset: false);
         Raylib.DrawCircleV(moon, r, new RlColor(236, 240, 250, 255));
         Raylib.DrawCircleV(moon + new Vector2(r * 0.35f, -r * 0.2f), r * 0.22f, new RlColor(205, 212, 228, 255));
     }
@@ -52,19 +54,15 @@ internal static class SkyBackdrop
     private static void DrawDay(SkyMaterial sky, int width, int height, float line, float time)
     {
         var sunset = sky.SunIntensity < 0.95f;
-        var sun = sunset ? new Vector2(width * 0.72f, line - height * 0.07f) : new Vector2(width * 0.82f, MathF.Min(height * 0.13f, line * 0.45f));
-        var r = height * (sunset ? 0.07f : 0.045f);
-        var glow = sunset ? new RlColor(255, 190, 120, 34) : new RlColor(255, 250, 225, 30);
-        Raylib.DrawCircleV(sun, r * 2.6f, glow);
-        Raylib.DrawCircleV(sun, r * 1.6f, glow);
+        var (sun, r) = Light(width, height, line, sunset);
         Raylib.DrawCircleV(sun, r, sunset ? new RlColor(255, 200, 120, 255) : new RlColor(255, 252, 235, 255));
 
-        var puff = sunset ? new RlColor(255, 196, 170, 200) : new RlColor(255, 255, 255, 215);
-        var under = sunset ? new RlColor(214, 140, 150, 170) : new RlColor(226, 236, 246, 200);
+        var puff = sunset ? new RlColor(244, 176, 160, 255) : new RlColor(250, 252, 255, 255);
+        var under = sunset ? new RlColor(214, 140, 150, 255) : new RlColor(222, 233, 245, 255);
         var span = width + 400f;
         for (var i = 0; i < Clouds; i++)
         {
-            var scale = height * (0.035f + 0.03f * Hash(i, 5));
+            var scale = height * (0.03f + 0.025f * Hash(i, 5));
             var x = (Hash(i, 6) * span - time * (4f + 6f * Hash(i, 7))) % span;
             if (x < 0) x += span;
             x -= 200f;
@@ -73,12 +71,25 @@ internal static class SkyBackdrop
             var low = line - scale * 1.6f;
             if (low < high) continue;
             var y = high + Hash(i, 8) * (low - high) * 0.7f;
-            Raylib.DrawEllipse((int)x, (int)(y + scale * 0.35f), scale * 2.6f, scale * 0.6f, under);
             Raylib.DrawEllipse((int)(x - scale * 1.1f), (int)y, scale * 1.2f, scale * 0.75f, puff);
-            Raylib.DrawEllipse((int)(x + scale * 0.2f), (int)(y - scale * 0.3f), scale * 1.4f, scale * 1f, puff);
             Raylib.DrawEllipse((int)(x + scale * 1.4f), (int)y, scale * 1.1f, scale * 0.7f, puff);
+            Raylib.DrawEllipse((int)(x + scale * 0.2f), (int)(y - scale * 0.3f), scale * 1.4f, scale * 1f, puff);
+            Raylib.DrawEllipse((int)x, (int)(y + scale * 0.45f), scale * 2.4f, scale * 0.4f, under);
         }
     }
+
+    private static void DrawHalo(SkyMaterial sky, int width, int height, float line, bool dark)
+    {
+        var sunset = !dark && sky.SunIntensity < 0.95f;
+        var (at, r) = Light(width, height, line, sunset);
+        var halo = dark ? new RlColor(200, 215, 255, 36) : sunset ? new RlColor(255, 190, 120, 48) : new RlColor(255, 250, 225, 44);
+        Raylib.DrawCircleV(at, r * 2f, halo);
+    }
+
+    /// <summary>Where the sun (or the moon) stands and how big it is: high on the right by day and at night, low and large at sunset.</summary>
+    private static (Vector2 At, float Radius) Light(int width, int height, float line, bool sunset) => sunset
+        ? (new Vector2(width * 0.72f, line - height * 0.07f), height * 0.07f)
+        : (new Vector2(width * 0.81f, MathF.Min(height * 0.15f, line * 0.45f)), height * 0.04f);
 
     /// <summary>A fixed number in [0, 1) for each (item, purpose), the same on every frame and machine.</summary>
     internal static float Hash(int item, int purpose)
