@@ -27,8 +27,11 @@ public static class DriveBenchmark
     /// Drives for the given minutes on the given preference store (in memory when null), telling
     /// <paramref name="frameDone"/> how long each frame after the warm-up took, in milliseconds.
     /// </summary>
-    public static void Drive(float minutes, PreferenceStore? prefs = null, Action<double>? frameDone = null)
+    public static void Drive(float minutes, PreferenceStore? prefs = null, Action<double>? frameDone = null, bool realTime = false)
     {
+        // Paced at 120 frames per real second when asked, so that a background writer sees changes
+        // arrive at the pace of play rather than of a headless loop.
+        var pace = Stopwatch.StartNew();
         var (host, ctx) = BuildWorld(prefs);
         var car = ctx.MyCar;
         car.gameObject.SetActive(true);
@@ -45,6 +48,14 @@ public static class DriveBenchmark
         var allBefore = GC.GetAllocatedBytesForCurrentThread();
         for (var f = 0; f < frames; f++)
         {
+            if (realTime)
+            {
+                var due = TimeSpan.FromSeconds((double)f / Fps);
+                while (pace.Elapsed < due)
+                {
+                    if (due - pace.Elapsed > TimeSpan.FromMilliseconds(2)) Thread.Sleep(1);
+                }
+            }
             Steer(host, f);
             var before = GC.GetAllocatedBytesForCurrentThread();
             var started = Stopwatch.GetTimestamp();

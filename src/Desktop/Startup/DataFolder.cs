@@ -1,3 +1,5 @@
+using EndlessDrive.Desktop.Services;
+
 namespace EndlessDrive.Desktop.Startup;
 
 /// <summary>
@@ -61,8 +63,15 @@ internal sealed class DataFolder : IDisposable
             sink = new FileLogSink(System.IO.Path.Combine(path, LogFile));
             Log.AddSink(sink);
             Prefs.Store = PreferenceStore.Open(System.IO.Path.Combine(path, PrefsFile), StoreOptions.ForPreferences);
-            Credentials.Store = CredentialFile.Open(System.IO.Path.Combine(path, CredentialsFile));
+            Credentials.Store = CredentialFile.Open(System.IO.Path.Combine(path, CredentialsFile), CredentialProtection.ForThisPlatform());
             Log.Info($"Data folder: {path}");
+            // A game ended by the system (SIGTERM, logging off) does not unwind to Dispose; what is
+            // pending is written on the way out all the same.
+            AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+            {
+                Prefs.Store.Flush(LastSave);
+                Credentials.Store.Flush(LastSave);
+            };
             return new DataFolder(path, sink, held);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
