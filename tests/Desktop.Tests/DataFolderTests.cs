@@ -41,7 +41,8 @@ public sealed class DataFolderTests(DisplayServer display, ITestOutputHelper out
         File.WriteAllText(data.File("prefs.json"), Saved);
         using (var first = new RunningGame(display, "--data-dir", data.Path, "--bot", "--screenshot", data.File("never.png"), "--seconds", "90"))
         {
-            Assert.True(first.WaitFor("Data folder:", TimeSpan.FromSeconds(60)), first.Output);
+            // Its window is up and it plays: it holds the folder.
+            Assert.True(first.WaitFor("bot: pressed PLAY", TimeSpan.FromSeconds(60)), first.Output);
             var second = GameProcess.Run(display, "--data-dir", data.Path, "--screenshot", data.File("second.png"), "--frames", "5");
             Assert.Equal(DesktopApp.DataFolderInUse, second.ExitCode);
             first.Kill();
@@ -56,6 +57,22 @@ public sealed class DataFolderTests(DisplayServer display, ITestOutputHelper out
         Assert.True(PngImage.Load(shot).ColourSpread().Distinct > 16, "the window after the kill shows nothing");
         Assert.True(Directory.GetFiles(data.Path, "*.tmp").Length == 0, "a temporary file was left behind");
         Assert.True(PreferenceStoreCoins(data.File("prefs.json")) >= 5000);
+    }
+
+    [SkippableFact]
+    public void AGameToldToStopBySignal_WritesWhatIsPendingFirst()
+    {
+        display.Require();
+        Skip.If(OperatingSystem.IsWindows(), "SIGTERM is a Unix signal");
+        using var game = new RunningGame(display, "--data-dir", data.Path, "--bot", "--screenshot", data.File("never.png"), "--seconds", "90");
+        Assert.True(game.WaitFor("bot: pressed PLAY", TimeSpan.FromSeconds(60)), game.Output);
+
+        game.Terminate();
+
+        Assert.Contains("EndlessDrive was told to stop (SIGTERM); everything is saved.", File.ReadAllText(data.File("endlessdrive.log")));
+        var prefs = PreferenceStore.Open(data.File("prefs.json"));
+        Assert.Equal(1, prefs.GetInt("firstTime"));
+        Assert.Empty(Directory.GetFiles(data.Path, "*.tmp"));
     }
 
     [SkippableFact]

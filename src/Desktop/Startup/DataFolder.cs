@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using EndlessDrive.Desktop.Services;
 
 namespace EndlessDrive.Desktop.Startup;
@@ -27,7 +28,28 @@ internal sealed class DataFolder : IDisposable
         Path = path;
         this.fileLog = fileLog;
         this.folderLock = folderLock;
+        if (folderLock == null) return;
+        // A game ended by the system (a terminal closed, logging off, SIGTERM, Ctrl+C) does not
+        // unwind to Dispose: what is pending is written first, then the system's ending goes on.
+        foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP })
+        {
+            if (signal == PosixSignal.SIGHUP && OperatingSystem.IsWindows()) continue;
+            signals.Add(PosixSignalRegistration.Create(signal, context =>
+            {
+                Log.Info(WritePending()
+                    ? $"EndlessDrive was told to stop ({context.Signal}); everything is saved."
+                    : $"EndlessDrive was told to stop ({context.Signal}); the last changes could not be saved in time.");
+            }));
+        }
+        AppDomain.CurrentDomain.ProcessExit += OnProcessExit;
     }
+
+    private readonly List<PosixSignalRegistration> signals = [];
+
+    /// <summary>Waits for what is pending to be written; false when that did not happen in time.</summary>
+    private static bool WritePending() => Prefs.Store.Flush(LastSave) & Credentials.Store.Flush(LastSave);
+
+    private static void OnProcessExit(object? sender, EventArgs e) => WritePending();
 
     public string Path { get; }
 
@@ -65,13 +87,6 @@ internal sealed class DataFolder : IDisposable
             Prefs.Store = PreferenceStore.Open(System.IO.Path.Combine(path, PrefsFile), StoreOptions.ForPreferences);
             Credentials.Store = CredentialFile.Open(System.IO.Path.Combine(path, CredentialsFile), CredentialProtection.ForThisPlatform());
             Log.Info($"Data folder: {path}");
-            // A game ended by the system (SIGTERM, logging off) does not unwind to Dispose; what is
-            // pending is written on the way out all the same.
-            AppDomain.CurrentDomain.ProcessExit += (_, _) =>
-            {
-                Prefs.Store.Flush(LastSave);
-                Credentials.Store.Flush(LastSave);
-            };
             return new DataFolder(path, sink, held);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -101,6 +116,8 @@ internal sealed class DataFolder : IDisposable
     /// <summary>Writes what is still unsaved (waiting a little if the disk is failing), closes the log, then frees the folder.</summary>
     public void Dispose()
     {
+        foreach (var signal in signals) signal.Dispose();
+        AppDomain.CurrentDomain.ProcessExit -= OnProcessExit;
         Prefs.Store.Close(LastSave);
         Credentials.Store.Close(LastSave);
         if (fileLog != null)
