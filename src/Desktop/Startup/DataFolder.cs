@@ -31,6 +31,8 @@ internal sealed class DataFolder : IDisposable
         if (folderLock == null) return;
         // A game ended by the system (a terminal closed, logging off, SIGTERM, Ctrl+C) does not
         // unwind to Dispose: what is pending is written first, then the system's ending goes on.
+        // Another handler of the signal (a web host's) may hold that ending back; the game is then
+        // asked to quit, so that it leaves through its frame loop all the same.
         foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP })
         {
             if (signal == PosixSignal.SIGHUP && OperatingSystem.IsWindows()) continue;
@@ -39,6 +41,7 @@ internal sealed class DataFolder : IDisposable
                 Log.Info(WritePending()
                     ? $"EndlessDrive was told to stop ({context.Signal}); everything is saved."
                     : $"EndlessDrive was told to stop ({context.Signal}); the last changes could not be saved in time.");
+                Application.Quit();
             }));
         }
         AppDomain.CurrentDomain.ProcessExit += OnProcessExit;
