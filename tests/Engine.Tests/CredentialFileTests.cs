@@ -82,3 +82,23 @@ public sealed class CredentialFileTests : IDisposable
         Assert.Equal(1, made);
     }
 }
+
+public sealed class LeftoverTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("leftovers-").FullName;
+
+    public void Dispose() => Directory.Delete(dir, true);
+
+    [Fact]
+    public void The_owner_of_a_folder_removes_the_temporaries_a_stopped_game_left_and_nothing_else()
+    {
+        Fixture.Host();
+        string[] left = ["prefs.json.tmp", "credentials.json.tmp", ".write-test"];
+        string[] kept = ["prefs.json", "credentials.json", "prefs.json.copy", "prefs.json.damaged-20260101-000000", "notes.tmp"];
+        foreach (var name in left.Concat(kept)) File.WriteAllText(Path.Combine(dir, name), "x");
+
+        StoreFiles.RemoveLeftovers(dir, "prefs.json", "credentials.json");
+
+        Assert.Equal(kept.Order(), Directory.GetFiles(dir).Select(Path.GetFileName).Order());
+    }
+}
