@@ -36,6 +36,7 @@ public static class DriveBenchmark
         var measured = frames - WarmFrames;
         // Filled before the loop, so keeping the frame times allocates nothing while measuring.
         var stepTicks = new long[Math.Max(0, measured)];
+        var stepKm = new float[Math.Max(0, measured)];
         var collections = new Collections();
         var allBefore = GC.GetAllocatedBytesForCurrentThread();
         for (var f = 0; f < frames; f++)
@@ -52,6 +53,7 @@ public static class DriveBenchmark
             if (f >= WarmFrames)
             {
                 stepTicks[f - WarmFrames] = took;
+                stepKm[f - WarmFrames] = car.DistanceKm;
                 steadyBytes += bytes;
                 if (bytes > 0) allocatingFrames++;
             }
@@ -67,7 +69,8 @@ public static class DriveBenchmark
 
         Console.WriteLine($"drive: {minutes:F0} min at {Fps} fps = {frames} frames; {car.DistanceKm:F1} km, top speed {car.localVelocity.Z:F0}, {crashes} crashes continued");
         Console.WriteLine($"  steady state (after 10 s): {steady.Elapsed.TotalMicroseconds / measured:F1} µs per frame, {(double)steadyBytes / measured:F1} bytes allocated per frame");
-        Console.WriteLine($"  game step: {StepTimes.Describe(stepTicks)}; slowest allowed {1e6 / Fps / 4:F0} µs (a quarter of a frame)");
+        var slowest = stepTicks.Length == 0 ? 0 : Array.IndexOf(stepTicks, stepTicks.Max());
+        Console.WriteLine($"  game step: {StepTimes.Describe(stepTicks)} (frame {WarmFrames + slowest}, at {(stepKm.Length == 0 ? 0 : stepKm[slowest]):F1} km); slowest allowed {1e6 / Fps / 4:F0} µs (a quarter of a frame)");
         Console.WriteLine($"  garbage collections while measured: gen0 {gcs.Gen0}, gen1 {gcs.Gen1}, gen2 {gcs.Gen2}");
         Console.WriteLine($"  frames that allocated: {allocatingFrames} of {measured}");
         Console.WriteLine($"  whole run: {(double)all / frames:F1} bytes per frame; peak live scene objects {peakObjects}, at the end {host.Runtime.ObjectCount}");

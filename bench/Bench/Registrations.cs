@@ -9,5 +9,6 @@ internal static class Registrations
         BenchmarkRunner.Add("engine", EngineBenchmark.Run);
         BenchmarkRunner.Add("contacts", ContactsBenchmark.Run);
         BenchmarkRunner.Add("road", RoadBenchmark.Run);
+        BenchmarkRunner.Add("spawns", SpawnBenchmark.Run);
     }
 }
