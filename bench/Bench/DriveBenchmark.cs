@@ -19,10 +19,19 @@ public static class DriveBenchmark
     private const int Fps = 120;
     private const int WarmFrames = 10 * Fps;
 
-    public static void Run()
+    public static void Run() => Drive(Minutes(10f));
+
+    /// <summary>ENDLESSDRIVE_DRIVE_MINUTES, or the benchmark's own length.</summary>
+    public static float Minutes(float fallback) =>
+        float.TryParse(Environment.GetEnvironmentVariable("ENDLESSDRIVE_DRIVE_MINUTES"), System.Globalization.CultureInfo.InvariantCulture, out var m) ? m : fallback;
+
+    /// <summary>
+    /// Drives for the given minutes on the given preference store (in memory when null), telling
+    /// <paramref name="frameDone"/> how long each frame after the warm-up took, in milliseconds.
+    /// </summary>
+    public static void Drive(float minutes, PreferenceStore? prefs = null, Action<double>? frameDone = null)
     {
-        var minutes = float.TryParse(Environment.GetEnvironmentVariable("ENDLESSDRIVE_DRIVE_MINUTES"), System.Globalization.CultureInfo.InvariantCulture, out var m) ? m : 10f;
-        var (host, ctx) = BuildWorld();
+        var (host, ctx) = BuildWorld(prefs);
         var car = ctx.MyCar;
         car.gameObject.SetActive(true);
         car.isDriving = true;
@@ -51,6 +60,7 @@ public static class DriveBenchmark
             host.Step();
             steady.Stop();
             var took = Stopwatch.GetTimestamp() - started;
+            if (f >= WarmFrames) frameDone?.Invoke(Stopwatch.GetElapsedTime(started, started + took).TotalMilliseconds);
             var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             if (f >= WarmFrames)
             {
@@ -98,9 +108,9 @@ public static class DriveBenchmark
         host.HoldKey(Key.Left, phase == 2);
     }
 
-    private static (HeadlessHost, MainSceneContext) BuildWorld()
+    private static (HeadlessHost, MainSceneContext) BuildWorld(PreferenceStore? prefs)
     {
-        var host = new HeadlessHost(seed: 7);
+        var host = new HeadlessHost(seed: 7, prefs: prefs);
         GameManager.Instance = null;
         GameManager.hasProtection = false;
         GameManager.boost = 0f;

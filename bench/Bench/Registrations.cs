@@ -7,8 +7,11 @@ internal static class Registrations
     {
         BenchmarkRunner.Add("drive", DriveBenchmark.Run);
         BenchmarkRunner.Add("engine", EngineBenchmark.Run);
+        BenchmarkRunner.Add("saving", SavingBenchmark.Run);
         BenchmarkRunner.Add("contacts", ContactsBenchmark.Run);
         BenchmarkRunner.Add("road", RoadBenchmark.Run);
         BenchmarkRunner.Add("spawns", SpawnBenchmark.Run);
+        BenchmarkRunner.Add("ranking", RankingBenchmark.Run);
+        BenchmarkRunner.Add("cloudstore", CloudStoreBenchmark.Run);
     }
 }
