@@ -36,12 +36,26 @@ public sealed class SettingsLoaderTests : IDisposable
         Assert.Equal(new MockAdSettings().InitializeSeconds, s.MockAds.InitializeSeconds);
     }
 
-    [Fact]
-    public void AValueTheGameCannotUse_IsRefused_NamingTheSetting()
+    [Theory]
+    [InlineData("--AdMode=Sometimes", "the setting AdMode cannot be 'Sometimes': use one of Mobile, Web, None.")]
+    [InlineData("--HostingPage:Answer=Soon", "the setting HostingPage:Answer cannot be 'Soon': use one of OnClose, Late, Never.")]
+    [InlineData("--ShowDebugOverlay=yes", "the setting ShowDebugOverlay cannot be 'yes': use true or false.")]
+    [InlineData("--Bot:MaxContinues=1.5", "the setting Bot:MaxContinues cannot be '1.5': use a whole number.")]
+    [InlineData("--MockAds:RewardedSeconds=five", "the setting MockAds:RewardedSeconds cannot be 'five': use a number such as 2.5.")]
+    public void AValueTheGameCannotUse_IsRefused_NamingTheSettingAndWhatItMayBe(string arg, string message)
     {
-        var e = Assert.Throws<SettingsException>(() => SettingsLoader.Load(folder.Path, ["--AdMode=Sometimes"]));
+        var e = Assert.Throws<SettingsException>(() => SettingsLoader.Load(folder.Path, [arg]));
 
-        Assert.Contains("AdMode", e.Message);
+        Assert.Equal(message, e.Message);
+        Assert.DoesNotContain("EndlessDrive.", e.Message);
+    }
+
+    [Fact]
+    public void AValueWrittenInAnotherCase_IsUnderstood()
+    {
+        var s = SettingsLoader.Load(folder.Path, ["--AdMode=web", "--ShowDebugOverlay=True"]);
+
+        Assert.Equal((AdMode.Web, true), (s.AdMode, s.ShowDebugOverlay));
     }
 
     [Fact]

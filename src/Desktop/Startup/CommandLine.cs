@@ -75,8 +75,12 @@ internal static class CommandLine
                     break;
                 default:
                     // "__" separates sections as in environment variables; the configuration wants ':'.
-                    if (inline != null && name.StartsWith("--", StringComparison.Ordinal) && SettingPaths.IsKnown(name[2..]))
-                        settings.Add(name.Replace("__", ":", StringComparison.Ordinal) + "=" + inline);
+                    // A setting's value may follow after '=' or, like a switch's, as the next word.
+                    if (name.StartsWith("--", StringComparison.Ordinal) && SettingPaths.IsKnown(name[2..]))
+                    {
+                        if (Value() is { } value) settings.Add(name.Replace("__", ":", StringComparison.Ordinal) + "=" + value);
+                        else error = $"the setting '{name}' needs a value, as in {name}={SettingPaths.Example(name[2..])}.";
+                    }
                     else
                         error = name.StartsWith('-')
                             ? $"unknown switch '{arg}'."
