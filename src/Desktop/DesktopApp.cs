@@ -37,7 +37,7 @@ internal static class DesktopApp
         using var data = DataFolder.Open(options.DataDir);
         try
         {
-            GameSettings.Current = SettingsLoader.Load(AppContext.BaseDirectory, options.SettingArgs);
+            ClassWide.Reset(SettingsLoader.Load(AppContext.BaseDirectory, options.SettingArgs));
         }
         catch (SettingsException e)
         {

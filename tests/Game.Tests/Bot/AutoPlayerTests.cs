@@ -11,13 +11,7 @@ public sealed class AutoPlayerTests
 {
     private static HeadlessHost Launch(BotSettings bot, AdMode ads = AdMode.Mobile)
     {
-        GameManager.Instance = null;
-        GameManager.hasProtection = false;
-        GameManager.boost = 0;
-        MainCamera.Instance = null;
-        ChunkGenerator.activeChuncks.Clear();
-        AdServices.Reset();
-        GameSettings.Current = new GameSettings { AdMode = ads, Bot = bot };
+        ClassWide.Reset(new GameSettings { AdMode = ads, Bot = bot });
         var host = new HeadlessHost(seed: 7);
         SceneManager.ClearRegistrations();
         GameScenes.Register();
