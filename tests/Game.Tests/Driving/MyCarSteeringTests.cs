@@ -93,8 +93,10 @@ public class MyCarSteeringTests
     }
 
     [Theory]
-    [InlineData(1f / 120f)]
     [InlineData(1f / 30f)]
+    [InlineData(1f / 60f)]
+    [InlineData(1f / 120f)]
+    [InlineData(1f / 240f)]
     public void A_held_key_slides_the_car_equally_fast_at_any_frame_rate(float frameTime)
     {
         var w = DrivingAt(-1.25f);
