@@ -33,8 +33,11 @@ internal static class DesktopApp
             return 0;
         }
 
+        if (options.IconPath != null) return WriteIcon(options.IconPath);
+
         Runtime.Reset();
         using var data = DataFolder.Open(options.DataDir);
+        Log.Info($"EndlessDrive version {DesktopDevice.BuildVersion} on {System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier}.");
         try
         {
             ClassWide.Reset(SettingsLoader.Load(AppContext.BaseDirectory, options.SettingArgs));
@@ -55,6 +58,14 @@ internal static class DesktopApp
             Log.Error($"The game stopped on an unexpected error: {e}");
             return Failure;
         }
+    }
+
+    /// <summary>Saves the game's icon as a PNG, for the release's desktop entry; needs no window.</summary>
+    private static int WriteIcon(string path)
+    {
+        if (WindowIcon.Save(path)) return 0;
+        Console.Error.WriteLine($"EndlessDrive: the icon could not be written to {path}.");
+        return Failure;
     }
 
     private static int RunWindow(DesktopOptions options)

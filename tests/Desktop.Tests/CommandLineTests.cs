@@ -39,6 +39,7 @@ public sealed class CommandLineTests
     [InlineData("--screenshot a.jpg --frames 3", "ending in .png")]
     [InlineData("--frames 30", "only go with --screenshot")]
     [InlineData("--scene lobby", "no diagnostic scene 'lobby'")]
+    [InlineData("--write-icon icon.ico", "the icon is written as PNG")]
     public void Refuses_WhatItDoesNotKnow_SayingWhat(string args, string message)
     {
         var result = CommandLine.Parse(Split(args));

@@ -64,6 +64,7 @@ internal static class CommandLine
                 case "--data-dir": o = o with { DataDir = FullPath(Value()) }; break;
                 case "--screenshot": o = o with { ScreenshotPath = FullPath(Value()) }; break;
                 case "--captures": o = o with { CapturesDir = FullPath(Value()) }; break;
+                case "--write-icon": o = o with { IconPath = FullPath(Value()) }; break;
                 case "--frames": o = o with { Frames = Int(name, Value(), 1, 1_000_000, ref error) }; break;
                 case "--seconds": o = o with { Seconds = Seconds(name, Value(), ref error) }; break;
                 case "--width": o = o with { Width = Int(name, Value(), 320, 7680, ref error) ?? o.Width }; break;
@@ -96,6 +97,8 @@ internal static class CommandLine
     private static ParseResult Check(DesktopOptions o)
     {
         if (o.ShowHelp) return new ParseResult(o, null);
+        if (o.IconPath != null && !o.IconPath.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+            return ParseResult.Fail("the icon is written as PNG: give a file name ending in .png.");
         var counted = o.Frames.HasValue || o.Seconds.HasValue;
         if (o.Frames.HasValue && o.Seconds.HasValue) return ParseResult.Fail("give either --frames or --seconds, not both.");
         if (o.ScreenshotPath != null && !counted) return ParseResult.Fail("--screenshot needs --frames N or --seconds S.");
