@@ -42,6 +42,8 @@ public sealed class SettingsLoaderTests : IDisposable
     [InlineData("--ShowDebugOverlay=yes", "the setting ShowDebugOverlay cannot be 'yes': use true or false.")]
     [InlineData("--Bot:MaxContinues=1.5", "the setting Bot:MaxContinues cannot be '1.5': use a whole number.")]
     [InlineData("--MockAds:RewardedSeconds=five", "the setting MockAds:RewardedSeconds cannot be 'five': use a number such as 2.5.")]
+    [InlineData("--AdMode=5", "the setting AdMode cannot be '5': use one of Mobile, Web, None.")] // a number that names no choice
+    [InlineData("--Bot:AfterCrash=9", "the setting Bot:AfterCrash cannot be '9': use one of Continue, Restart, Home.")]
     public void AValueTheGameCannotUse_IsRefused_NamingTheSettingAndWhatItMayBe(string arg, string message)
     {
         var e = Assert.Throws<SettingsException>(() => SettingsLoader.Load(folder.Path, [arg]));

@@ -59,7 +59,9 @@ internal static class SettingPaths
     {
         t = Nullable.GetUnderlyingType(t) ?? t;
         var s = text.Trim();
-        if (t.IsEnum) return Enum.GetNames(t).Any(n => string.Equals(n, s, StringComparison.OrdinalIgnoreCase));
+        if (t.IsEnum)
+            return Enum.GetNames(t).Any(n => string.Equals(n, s, StringComparison.OrdinalIgnoreCase))
+                || (int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var number) && Enum.IsDefined(t, number));
         if (t == typeof(bool)) return bool.TryParse(s, out _);
         if (t == typeof(int)) return int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out _);
         if (t == typeof(float) || t == typeof(double) || t == typeof(decimal))

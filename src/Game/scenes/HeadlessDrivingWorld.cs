@@ -26,12 +26,14 @@ public sealed class HeadlessDrivingWorld
 
     /// <param name="generators">false keeps the road and obstacle generators switched off, for the car alone.</param>
     /// <param name="prices">car prices without car models; null for the game's catalogue of cars.</param>
-    public HeadlessDrivingWorld(bool generators = true, int seed = 1, int[]? prices = null, GameSettings? settings = null)
+    /// <param name="prefs">the preference store; null for a fresh one in memory.</param>
+    public HeadlessDrivingWorld(bool generators = true, int seed = 1, int[]? prices = null, GameSettings? settings = null,
+        PreferenceStore? prefs = null)
     {
         this.generators = generators;
         this.prices = prices;
         ClassWide.Reset(settings);
-        Host = new HeadlessHost(seed);
+        Host = new HeadlessHost(seed, prefs);
         SceneManager.ClearRegistrations();
         SceneManager.Register(0, "Driving", Build);
         Host.LoadScene(0);
