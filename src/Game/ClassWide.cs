@@ -1,3 +1,4 @@
+using EndlessDrive.Game.Cloud;
 using EndlessDrive.Game.Driving;
 using EndlessDrive.Game.Platform;
 using EndlessDrive.Game.Shell;
@@ -6,7 +7,8 @@ namespace EndlessDrive.Game;
 
 /// <summary>
 /// The game's class-wide state, which outlives scene loads: the controller's switches and copies, the
-/// camera rig's instance, the road's chunk list, the ad services and the settings. A new process
+/// camera rig's instance, the road's chunk list, the ad and web services, the cloud store's class-wide
+/// members and the settings. A new process
 /// starts with these values; every test fixture, benchmark and harness that starts the game again in
 /// the same process resets them here, so no list of them is kept anywhere else.
 /// </summary>
@@ -25,6 +27,8 @@ public static class ClassWide
         MainCamera.Instance = null;
         ChunkGenerator.activeChuncks.Clear();
         AdServices.Reset();
+        WebServices.Reset();
+        FirebasePlayerPrefs.ResetAll();
         GameSettings.Current = settings ?? new GameSettings();
     }
 }
