@@ -62,7 +62,7 @@ internal static class SettingsLoader
                 if (!Enum.IsDefined(type, value))
                     throw new SettingsException($"the setting {prefix}{property.Name} cannot be {value}; it is one of: {string.Join(", ", Enum.GetNames(type))}.");
             }
-            else if (type.IsClass && type != typeof(string) && type.Namespace == typeof(GameSettings).Namespace
+            else if (type.IsClass && type != typeof(string) && type.Namespace?.StartsWith("EndlessDrive.Game", StringComparison.Ordinal) == true
                      && property.GetValue(section) is { } inner)
             {
                 CheckChoices(inner, prefix + property.Name + ":");

@@ -136,6 +136,13 @@ public sealed class RunningGame : IDisposable
         process.WaitForExit();
     }
 
+    /// <summary>Asks the game to stop as the system does (SIGTERM) and waits for it to end.</summary>
+    public void Terminate()
+    {
+        using (var kill = Process.Start("kill", ["-TERM", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) kill.WaitForExit();
+        Assert.True(process.WaitForExit(TimeSpan.FromSeconds(20)), "the game did not stop on SIGTERM");
+    }
+
     public void Dispose()
     {
         if (!process.HasExited) Kill();
