@@ -31,6 +31,7 @@ internal sealed class FrameBody : IDisposable
     private readonly InputReader reader = new();
     private readonly AudioMirror audio = new();
     private readonly DebugOverlay overlay;
+    private readonly SaveNotice saveNotice;
     private bool cursorShown = true;
 
     public FrameBody(IInputDriver? driver, bool overlayVisible)
@@ -38,6 +39,7 @@ internal sealed class FrameBody : IDisposable
         this.driver = driver;
         Ui = new UiRenderer();
         overlay = new DebugOverlay(Ui.Text, overlayVisible);
+        saveNotice = new SaveNotice(Ui.Text);
     }
 
     public SceneRenderer Scene { get; } = new();
@@ -68,7 +70,11 @@ internal sealed class FrameBody : IDisposable
         Scene.Draw(input.ScreenWidth, input.ScreenHeight);
         timer?.Lap(FramePhase.Scene);
         Ui.DrawLabels = parts != FrameParts.WithoutText;
-        if (parts != FrameParts.WithoutScreenControls) Ui.Draw();
+        if (parts != FrameParts.WithoutScreenControls)
+        {
+            Ui.Draw();
+            saveNotice.Draw();
+        }
         overlay.Draw(deltaSeconds, Scene.ShapesDrawn, Scene.ShapeCount);
         timer?.Lap(FramePhase.ScreenControls);
         afterDraw?.Invoke();

@@ -20,14 +20,21 @@ internal sealed class GameWindow : IDisposable
             Log.Error($"The game window could not be opened: {problem} {DisplayCheck.VirtualScreenHint}");
             return null;
         }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(antialiasing ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(width, height, Title);
-        if (antialiasing && !Raylib.IsWindowReady())
+        try
         {
-            Log.Info("No multisampled window is available; trying without multisampling.");
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.SetConfigFlags(antialiasing ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
             Raylib.InitWindow(width, height, Title);
+            if (antialiasing && !Raylib.IsWindowReady())
+            {
+                Log.Info("No multisampled window is available; trying without multisampling.");
+                Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+                Raylib.InitWindow(width, height, Title);
+            }
+        }
+        finally
+        {
+            DisplayCheck.Release();
         }
         if (!Raylib.IsWindowReady())
         {
