@@ -12,8 +12,8 @@ public sealed class RoadsideVariety : Component
     /// <summary>How close to the road's middle line scenery may come, and how far from the chunk's ends it stays.</summary>
     public const float ClearOfRoad = RoadChunk.Width / 2 + 6f, ClearOfEnds = 6f;
 
-    private static readonly string[] Walls = ["#E8D9B5", "#B7C6D6", "#D9B8A0", "#C9D6B8", "#E3C4C4", "#D8D2C4"];
-    private static readonly string[] Roofs = ["#A0442C", "#4B5563", "#7A3B2E", "#3F5E4A", "#5B4B8A"];
+    private static readonly Color[] Walls = Palette("#E8D9B5", "#B7C6D6", "#D9B8A0", "#C9D6B8", "#E3C4C4", "#D8D2C4");
+    private static readonly Color[] Roofs = Palette("#A0442C", "#4B5563", "#7A3B2E", "#3F5E4A", "#5B4B8A");
 
     /// <summary>The seed of the chunk whose middle lies at <paramref name="z"/>: its number along the road.</summary>
     public static int SeedAt(float z) => (int)MathF.Round(z / RoadChunk.Length);
@@ -22,7 +22,8 @@ public sealed class RoadsideVariety : Component
 
     public void Vary(int seed)
     {
-        var random = new System.Random(unchecked(seed * 7919 + 104729));
+        // A small generator of its own, so that a chunk copy that is made again allocates nothing.
+        var random = new Sequence(unchecked((uint)seed * 2654435761u + 104729u));
         for (var i = 0; i < transform.childCount; i++)
         {
             var child = transform.GetChild(i);
@@ -30,26 +31,44 @@ public sealed class RoadsideVariety : Component
             if (name is not (RoadScenery.TreeName or RoadScenery.RockName or RoadScenery.HouseName)) continue;
             var p = child.localPosition;
             var side = p.X >= RoadChunk.CenterX ? 1f : -1f;
-            var away = MathF.Abs(p.X - RoadChunk.CenterX) + Range(random, -2f, 6f);
-            var along = Math.Clamp(p.Z + Range(random, -14f, 14f), -RoadChunk.Length / 2 + ClearOfEnds, RoadChunk.Length / 2 - ClearOfEnds);
+            var away = MathF.Abs(p.X - RoadChunk.CenterX) + random.Range(-2f, 6f);
+            var along = Math.Clamp(p.Z + random.Range(-14f, 14f), -RoadChunk.Length / 2 + ClearOfEnds, RoadChunk.Length / 2 - ClearOfEnds);
             child.localPosition = new Vector3(RoadChunk.CenterX + side * MathF.Max(away, ClearOfRoad), p.Y, along);
-            var size = name == RoadScenery.HouseName ? Range(random, 0.9f, 1.15f) : Range(random, 0.75f, 1.35f);
-            child.localScale = new Vector3(size, size * Range(random, 0.9f, 1.15f), size);
-            child.localRotation = Euler.FromDegrees(new Vector3(0, Range(random, -25f, 25f), 0));
+            var size = name == RoadScenery.HouseName ? random.Range(0.9f, 1.15f) : random.Range(0.75f, 1.35f);
+            child.localScale = new Vector3(size, size * random.Range(0.9f, 1.15f), size);
+            child.localRotation = Euler.FromDegrees(0, random.Range(-25f, 25f), 0);
             if (name == RoadScenery.TreeName)
             {
-                child.gameObject.SetActive(random.NextDouble() > 0.2);
-                Tint(child, "Crown", new Color(Range(random, 0.14f, 0.3f), Range(random, 0.38f, 0.55f), Range(random, 0.16f, 0.26f)));
+                child.gameObject.SetActive(random.Range(0f, 1f) > 0.2f);
+                Tint(child, "Crown", new Color(random.Range(0.14f, 0.3f), random.Range(0.38f, 0.55f), random.Range(0.16f, 0.26f)));
             }
             else if (name == RoadScenery.HouseName)
             {
-                Tint(child, "Walls", Color.Hex(Walls[random.Next(Walls.Length)]));
-                Tint(child, "Roof", Color.Hex(Roofs[random.Next(Roofs.Length)]));
+                Tint(child, "Walls", Walls[random.Below(Walls.Length)]);
+                Tint(child, "Roof", Roofs[random.Below(Roofs.Length)]);
             }
         }
     }
 
-    private static float Range(System.Random random, float min, float max) => min + (max - min) * (float)random.NextDouble();
+    private static Color[] Palette(params string[] hex) => Array.ConvertAll(hex, Color.Hex);
+
+    /// <summary>A seeded stream of numbers (xorshift), the same for the same seed on every machine.</summary>
+    private struct Sequence(uint seed)
+    {
+        private uint state = seed == 0 ? 0x9E3779B9u : seed;
+
+        private uint Next()
+        {
+            state ^= state << 13;
+            state ^= state >> 17;
+            state ^= state << 5;
+            return state;
+        }
+
+        public float Range(float min, float max) => min + (max - min) * ((Next() >> 8) / 16777216f);
+
+        public int Below(int count) => (int)(Next() % (uint)count);
+    }
 
     private static void Tint(Transform group, string part, Color color)
     {
