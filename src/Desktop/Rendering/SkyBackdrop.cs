@@ -24,12 +24,10 @@ internal static class SkyBackdrop
         Raylib.DrawRectangleGradientV(0, 0, width, y, top, horizon);
         var lights = line >= height * 0.08f;
         var dark = night >= 0.5f;
-        // The sky and what hangs in it are opaque: drawn without blending, each pixel is a plain write.
+        // One batch with the scene's first flush: an early flush of its own, even without blending,
+        // measured several times dearer on the software renderer.
         if (lights && dark) DrawNight(width, height, line, time);
         else if (lights) DrawDay(sky, width, height, line, time);
-        Rlgl.DisableColorBlend();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
         // Only the halo round the sun or the moon is see-through.
         if (lights) DrawHalo(sky, width, height, line, dark);
     }
@@ -71,12 +69,16 @@ internal static class SkyBackdrop
             var low = line - scale * 1.6f;
             if (low < high) continue;
             var y = high + Hash(i, 8) * (low - high) * 0.7f;
-            Raylib.DrawEllipse((int)(x - scale * 1.1f), (int)y, scale * 1.2f, scale * 0.75f, puff);
-            Raylib.DrawEllipse((int)(x + scale * 1.4f), (int)y, scale * 1.1f, scale * 0.7f, puff);
-            Raylib.DrawEllipse((int)(x + scale * 0.2f), (int)(y - scale * 0.3f), scale * 1.4f, scale * 1f, puff);
-            Raylib.DrawEllipse((int)x, (int)(y + scale * 0.45f), scale * 2.4f, scale * 0.4f, under);
+            // Rounded shapes of few corners: a cloud of 36-sided ellipses costs the software renderer milliseconds.
+            Pill(x - scale * 2.3f, y - scale * 0.1f, scale * 4.6f, scale * 1.1f, under);
+            Pill(x - scale * 1.9f, y - scale * 0.75f, scale * 2.2f, scale * 1.5f, puff);
+            Pill(x - scale * 0.5f, y - scale * 1.3f, scale * 2.2f, scale * 2.0f, puff);
+            Pill(x + scale * 0.5f, y - scale * 0.8f, scale * 1.8f, scale * 1.5f, puff);
         }
     }
+
+    private static void Pill(float x, float y, float w, float h, RlColor color) =>
+        Raylib.DrawRectangleRounded(new Rectangle(x, y, w, h), 1f, 4, color);
 
     private static void DrawHalo(SkyMaterial sky, int width, int height, float line, bool dark)
     {
