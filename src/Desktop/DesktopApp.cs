@@ -38,7 +38,12 @@ internal static class DesktopApp
 
         Runtime.Reset();
         using var data = DataFolder.Open(options.DataDir);
-        if (data == null) return DataFolderInUse;
+        if (data == null)
+        {
+            FolderInUseWindow.Show(options.DataDir ?? DataFolder.DefaultPath(),
+                new ScreenshotTaker(options.ScreenshotPath, options.Frames, options.Seconds, null));
+            return DataFolderInUse;
+        }
         try
         {
             GameSettings.Current = SettingsLoader.Load(AppContext.BaseDirectory, options.SettingArgs);
