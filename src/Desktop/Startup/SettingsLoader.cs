@@ -30,6 +30,8 @@ internal static class SettingsLoader
             config = Build(null, commandLine);
         }
 
+        // Checked here, in the player's words, before the binder would name an internal type.
+        if (SettingPaths.Problem(config) is { } problem) throw new SettingsException(problem);
         var settings = new GameSettings();
         try
         {

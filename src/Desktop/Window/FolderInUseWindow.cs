@@ -23,8 +23,16 @@ internal static class FolderInUseWindow
     public static void Show(string folder, ScreenshotTaker shots)
     {
         if (DisplayCheck.Problem() != null) return;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(Width, Height, GameWindow.Title);
+        try
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.InitWindow(Width, Height, GameWindow.Title);
+        }
+        finally
+        {
+            // The check's connection was kept open until the window has its own.
+            DisplayCheck.Release();
+        }
         if (!Raylib.IsWindowReady()) return;
         try
         {
