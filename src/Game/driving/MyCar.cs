@@ -34,6 +34,9 @@ public sealed partial class MyCar : Component
     public GameObject lostPanel = null!;
     public Label totalCoinsEarnedTxt = null!;
     public Label drivenDistanceTxt = null!;
+    /// <summary>The best distance on the game-over panel, and the mark shown when this run set it.</summary>
+    public Label bestDistanceTxt = null!;
+    public GameObject newBestMark = null!;
 
     /// <summary>The distance driven in kilometres, including the wraps.</summary>
     public float DistanceKm => addToDistanceDriven + transform.position.Z / UNITS_PER_KM;
