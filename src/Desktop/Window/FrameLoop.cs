@@ -37,6 +37,8 @@ internal sealed class FrameLoop(
             KeepFrameRate();
             var dt = Raylib.GetFrameTime();
             reader.Read(frame, readPointer: driver == null);
+            // The automatic player plays on whatever window has the focus.
+            Application.isFocused = driver != null || Raylib.IsWindowFocused();
             driver?.FillInput(frame, dt);
             Runtime.Current.Step(dt, frame);
             audio.Sync();

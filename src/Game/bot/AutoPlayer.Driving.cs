@@ -17,6 +17,13 @@ public sealed partial class AutoPlayer
             capturedDriving = true;
             ScreenCapture.Request(drivingCapture);
         }
+        if (settings.PauseAfterSeconds > 0 && !pausedOnce && driveTime > settings.PauseAfterSeconds)
+        {
+            pausedOnce = true;
+            frame.KeysDown.Add(Key.P);
+            Log.Info("bot: pressed P");
+            return;
+        }
         var seekCrash = settings.CrashAfterSeconds > 0 && driveTime > settings.CrashAfterSeconds;
         var pos = car.transform.position;
         steering.Learn(pos.X);

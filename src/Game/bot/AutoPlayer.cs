@@ -29,6 +29,8 @@ public sealed partial class AutoPlayer
     // Cleared by driving, set by the next game-over panel: neither an ad shown before the panel nor
     // the panel's return for a moment after a rewarded ad counts as another crash.
     private bool gameOverSeen;
+    private bool pausedOnce;
+    private bool pauseSeen;
 
     public AutoPlayer(BotSettings settings) => this.settings = settings;
 
@@ -56,6 +58,14 @@ public sealed partial class AutoPlayer
 
         // Ads first: an interstitial is closed, a rewarded ad is watched to the end.
         if (TryPress(frame, dt, out _, "✕", "CLOSE", "X")) return;
+
+        if (buttons.Find("RESUME") != null)
+        {
+            if (!pauseSeen) ScreenCapture.Request("pause");
+            pauseSeen = true;
+            TryPress(frame, dt, out _, "RESUME");
+            return;
+        }
 
         if (buttons.Find("RESTART") != null)
         {

@@ -63,6 +63,12 @@ public sealed partial class MyCar : Component
     protected override void Update()
     {
         var dt = Time.deltaTime;
+        // Paused: no steering, no engine; the heading would otherwise still ease toward a held key.
+        if (Time.timeScale <= 0f)
+        {
+            myAudioSource.enabled = false;
+            return;
+        }
         ReadTouch();
         var speed = localVelocity.Z;
         myAudioSource.pitch = Math.Clamp(speed / 25f, 0.75f, 3f);

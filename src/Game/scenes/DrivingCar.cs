@@ -36,6 +36,7 @@ public static class DrivingCar
 
         var hud = HudDriving.Build(ctx.Canvas.transform, car);
         HudDriving.HideUnder(hud, HudGameOver.Build(ctx.Canvas.transform, car));
+        HudPause.Build(ctx.Canvas.transform, hud, car);
         // Shown by the run flow 5 s into the start sequence, after the controller's start-up.
         go.SetActive(false);
         ctx.MyCarObject = go;
