@@ -29,6 +29,14 @@ public sealed partial class AutoPlayer
     // Cleared by driving, set by the next game-over panel: neither an ad shown before the panel nor
     // the panel's return for a moment after a rewarded ad counts as another crash.
     private bool gameOverSeen;
+    private const float CrashPictureAfter = 0.1f;
+    private const float StartPictureAfter = 2.5f;
+    private float sincePlay = -1f;
+    private bool menuCaptured;
+    private const float PanelSettledAfter = 0.75f;
+    private float sinceGameOver;
+    private bool crashCaptured;
+    private readonly HashSet<int> panelCaptured = new();
     private bool pausedOnce;
     private bool pauseSeen;
 
@@ -70,6 +78,7 @@ public sealed partial class AutoPlayer
         if (buttons.Find("RESTART") != null)
         {
             OnGameOver();
+            if (!WatchTheCrash(dt)) return;
             var choice = settings.AfterCrash == BotAfterCrash.Continue && continuesThisRun >= settings.MaxContinues
                 ? BotAfterCrash.Restart
                 : settings.AfterCrash;
@@ -91,7 +100,27 @@ public sealed partial class AutoPlayer
             return;
         }
         wasDriving = false;
-        if (TryPress(frame, dt, out var played, "PLAY") && played) runs++;
+        WatchTheStart(dt);
+        if (buttons.Find("PLAY") != null && !menuCaptured)
+        {
+            menuCaptured = true;
+            ScreenCapture.Request("menu");
+        }
+        if (TryPress(frame, dt, out var played, "PLAY") && played)
+        {
+            runs++;
+            sincePlay = 0f;
+        }
+    }
+
+    /// <summary>A picture of the start sequence halfway through, between PLAY and the car taking over.</summary>
+    private void WatchTheStart(float dt)
+    {
+        if (sincePlay < 0f) return;
+        sincePlay += dt;
+        if (sincePlay < StartPictureAfter) return;
+        sincePlay = -1f;
+        ScreenCapture.Request($"start-{runs}");
     }
 
     private void OnGameOver()
@@ -103,7 +132,29 @@ public sealed partial class AutoPlayer
         var car = GameObject.Find("MyCar")?.GetComponent<MyCar>();
         var km = car != null ? car.DistanceKm : 0f;
         Log.Info($"bot: game over seen (crash {CrashesSeen}, run {RunsDriven}) at {km.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture)} km with {car?.totalCoinsEarned ?? 0} coins");
-        ScreenCapture.Request($"gameover-{CrashesSeen}");
+        sinceGameOver = 0f;
+        crashCaptured = false;
+    }
+
+    /// <summary>
+    /// Watches the crash play out before touching the panel: a picture of the impact a moment in,
+    /// one of the panel once its card has slid in, and only then the buttons. True once it may press.
+    /// </summary>
+    private bool WatchTheCrash(float dt)
+    {
+        sinceGameOver += dt;
+        if (!crashCaptured && sinceGameOver >= CrashPictureAfter)
+        {
+            crashCaptured = true;
+            ScreenCapture.Request($"crash-{CrashesSeen}");
+        }
+        if (sinceGameOver < PanelSettledAfter) return false;
+        if (!panelCaptured.Contains(CrashesSeen))
+        {
+            panelCaptured.Add(CrashesSeen);
+            ScreenCapture.Request($"gameover-{CrashesSeen}");
+        }
+        return true;
     }
 
     /// <summary>

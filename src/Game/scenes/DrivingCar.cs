@@ -35,8 +35,10 @@ public static class DrivingCar
         rig.target = go.transform;
 
         var hud = HudDriving.Build(ctx.Canvas.transform, car);
-        HudDriving.HideUnder(hud, HudGameOver.Build(ctx.Canvas.transform, car));
+        var lostPanel = HudGameOver.Build(ctx.Canvas.transform, car);
+        HudDriving.HideUnder(hud, lostPanel);
         HudPause.Build(ctx.Canvas.transform, hud, car);
+        CrashEffects.Build(ctx, car, lostPanel);
         // Shown by the run flow 5 s into the start sequence, after the controller's start-up.
         go.SetActive(false);
         ctx.MyCarObject = go;
