@@ -54,6 +54,7 @@ public sealed partial class GameManager
     {
         Prefs.SetInt("coins", Prefs.GetInt("coins") + COINS_FOR_AD);
         coinsTxt.text = Prefs.GetInt("coins").ToString(CultureInfo.InvariantCulture);
+        coinFx?.Celebrate(COINS_FOR_AD);
     }
 
     public void OnUnlockForAdFinished() => Prefs.DeleteKey("lastFreeGems");

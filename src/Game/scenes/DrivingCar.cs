@@ -40,6 +40,7 @@ public static class DrivingCar
         HudPause.Build(ctx.Canvas.transform, hud, car);
         CrashEffects.Build(ctx, car, lostPanel);
         HudCountdown.Build(ctx.Canvas.transform);
+        CoinLines.Sparkles();
         // Shown by the run flow 5 s into the start sequence, after the controller's start-up.
         go.SetActive(false);
         ctx.MyCarObject = go;
