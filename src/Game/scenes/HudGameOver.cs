@@ -23,9 +23,10 @@ public static class HudGameOver
 
         var next = Ui.Button(card, "Continue", "CONTINUE", At.Top(246, 470, 76), car.ContinueForAd, Ui.Positive, 32f);
         // Continuing costs a rewarded ad: say so on the button.
-        var adMark = Ui.Panel(next.transform, "Ad Mark", new At(1f, 0.5f, -14, 0, 84, 36), new Color(1, 1, 1, 0.92f), 18f);
+        var adMark = Ui.Panel(next.transform, "Ad Mark", new At(1f, 0.5f, -14, 0, 110, 36), new Color(1, 1, 1, 0.92f), 18f);
         adMark.raycastTarget = false;
-        Ui.Text(adMark.transform, "Caption", "▶ AD", At.Stretch(), 18f, TextAlign.Center, Color.Hex("#1E8C47"), true);
+        var adText = Ui.Text(adMark.transform, "Caption", "▶ AD", At.Stretch(), 18f, TextAlign.Center, Color.Hex("#1E8C47"), true);
+        AdButtons.Mark(next, adText, "▶ AD", "LOADING");
 
         Ui.Button(card, "Restart", "RESTART", At.Top(342, 228, 70, -121), car.RestartGame, Ui.Accent, 28f);
         Ui.Button(card, "Home", "HOME", At.Top(342, 228, 70, 121), car.GoHome, Ui.Info, 28f);
