@@ -33,6 +33,7 @@ public sealed partial class AutoPlayer
     private const float StartPictureAfter = 2.5f;
     private float sincePlay = -1f;
     private bool menuCaptured;
+    private bool adCaptured;
     private const float PanelSettledAfter = 0.75f;
     private float sinceGameOver;
     private bool crashCaptured;
@@ -65,6 +66,11 @@ public sealed partial class AutoPlayer
         buttons.Refresh();
 
         // Ads first: an interstitial is closed, a rewarded ad is watched to the end.
+        if (buttons.Find("✕", "CLOSE", "X") != null && !adCaptured)
+        {
+            adCaptured = true;
+            ScreenCapture.Request("interstitial");
+        }
         if (TryPress(frame, dt, out _, "✕", "CLOSE", "X")) return;
 
         if (buttons.Find("RESUME") != null)
