@@ -51,5 +51,9 @@ internal sealed class InputReader
         var x = Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftX);
         if (x < -KeyBindings.StickThreshold) frame.KeysDown.Add(Key.Left);
         else if (x > KeyBindings.StickThreshold) frame.KeysDown.Add(Key.Right);
+        // Up and down move the focus over the buttons of a menu; the stick's y is down-positive.
+        var y = Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftY);
+        if (y < -KeyBindings.StickThreshold) frame.KeysDown.Add(Key.Up);
+        else if (y > KeyBindings.StickThreshold) frame.KeysDown.Add(Key.Down);
     }
 }

@@ -23,6 +23,8 @@ public static class HudPause
         var content = hud.transform.GetChild(0);
         var button = Ui.Button(content, "Pause Button", "", At.TopRight(-24, 22, 60, 60), pause.Pause, Ui.CardColor);
         button.GetComponent<Image>()!.circle = true;
+        // The arrows steer while driving: they must not wander onto it. Esc, P and Start pause.
+        button.navigable = false;
         Ui.Panel(button.transform, "Bar", At.Center(8, 26, -7, 0), Color.White, 2f).raycastTarget = false;
         Ui.Panel(button.transform, "Bar", At.Center(8, 26, 7, 0), Color.White, 2f).raycastTarget = false;
         return pause;
