@@ -29,6 +29,8 @@ internal sealed class InputReader
         foreach (var (from, to) in KeyBindings.Keyboard)
             if (Raylib.IsKeyDown(from)) frame.KeysDown.Add(to);
         if (Raylib.IsGamepadAvailable(Pad)) ReadGamepad(frame);
+        // Alt+Enter belongs to the window (fullscreen), not to the focused button.
+        if (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)) frame.KeysDown.Remove(Key.Enter);
 
         frame.TypedChars.Clear();
         for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())

@@ -35,6 +35,7 @@ internal sealed class FrameLoop(
         {
             probe?.AtFrameStart(framesDrawn);
             KeepFrameRate();
+            window.Update();
             var dt = Raylib.GetFrameTime();
             reader.Read(frame, readPointer: driver == null);
             // The automatic player plays on whatever window has the focus.
