@@ -55,7 +55,7 @@ public sealed partial class AutoPlayer
             RunsDriven++;
             capturedDriving = false;
             drivingCapture = $"driving-run{RunsDriven}";
-            drivingCaptureAfter = 8f;
+            drivingCaptureAfter = settings.DrivingPictureAfterSeconds;
             Log.Info($"bot: run {RunsDriven} is driving ({runs} PLAY presses so far)");
             return;
         }

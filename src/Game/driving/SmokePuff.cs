@@ -7,8 +7,8 @@ namespace EndlessDrive.Game.Driving;
 public sealed class SmokePuff : Component
 {
     public const float StartSize = 0.18f;
-    public const float EndSize = 0.75f;
-    public const float StartAlpha = 0.5f;
+    public const float EndSize = 0.6f;
+    public const float StartAlpha = 0.42f;
 
     public MeshShape shape = null!;
     /// <summary>Where in its cycle this puff starts (0..1), so the puffs do not move in step.</summary>
