@@ -44,14 +44,16 @@ public class FocusTests
 
     private Button? Focus => host.Runtime.UI.FocusedButton;
 
-    [Fact]
-    public void No_focus_until_a_key_moves_it_then_it_starts_on_the_biggest_button()
+    [Theory]
+    [InlineData(Key.Up)]
+    [InlineData(Key.Tab)]
+    [InlineData(Key.Enter)]
+    public void No_focus_until_a_key_shows_it_on_the_biggest_button_without_pressing_it(Key key)
     {
         Assert.Null(Focus);
-        Tap(Key.Enter);
+        Tap(key);
+        Assert.Same(key == Key.Tab ? left : wide, Focus);
         Assert.Empty(clicks);
-        Tap(Key.Up);
-        Assert.Same(wide, Focus);
     }
 
     [Theory]

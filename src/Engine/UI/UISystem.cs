@@ -15,7 +15,8 @@ public sealed class UISystem
 
     /// <summary>
     /// The button that keys and a gamepad act on: arrows (the d-pad, the stick) and Tab move it,
-    /// Enter (a gamepad's A) presses it. None until a key moves it; a pointer press clears it.
+    /// Enter (a gamepad's A) presses it. None until a key moves it or Enter first shows it; a
+    /// pointer press clears it.
     /// </summary>
     public Button? FocusedButton { get; private set; }
 
@@ -110,7 +111,10 @@ public sealed class UISystem
         else if (direction is { } d && candidates.Count > 0)
             FocusedButton = FocusedButton == null ? Largest() : Next(FocusedButton, d) ?? FocusedButton;
 
-        if (FocusedButton != null && Input.GetKeyDown(Key.Enter)) FocusedButton.Click();
+        if (!Input.GetKeyDown(Key.Enter) || candidates.Count == 0) return;
+        // With nothing focused the first press only shows where the focus is; the next one presses.
+        if (FocusedButton == null) FocusedButton = Largest();
+        else FocusedButton.Click();
     }
 
     /// <summary>The first focus goes to the biggest button on top: PLAY, CONTINUE, RESUME.</summary>
