@@ -31,9 +31,6 @@ public sealed class LookAndFeelSessions : IDisposable
             if (day != null) return;
             string[] common = ["--AdMode=Web", "--Bot:CrashAfterSeconds=14", "--Bot:AfterCrash=Home", "--Bot:DrivingPictureAfterSeconds=11"];
             day = BotRunSession.StartWith(display, Device.Replace("THEME", "0"), "look-day", DaySeconds, [.. common, "--Bot:PauseAfterSeconds=6", "--Bot:BuyProtection=true"]);
-            // Two software-drawn windows opening at the same instant have been seen to bring one down; a
-            // moment apart they run side by side.
-            Thread.Sleep(TimeSpan.FromSeconds(2));
             night = BotRunSession.StartWith(display, Device.Replace("THEME", "2"), "look-night", NightSeconds, common);
         }
     }
