@@ -98,23 +98,35 @@ public sealed class UISystem
 
     private void Navigate()
     {
-        candidates.Clear();
-        foreach (var r in drawList)
-            if (r.gameObject.GetComponent<Button>() is { interactable: true, navigable: true, isActiveAndEnabled: true } b && HitTest(r.rect.center) == b)
-                candidates.Add(b);
-        if (FocusedButton != null && !candidates.Contains(FocusedButton)) FocusedButton = null;
-
         Vector2? direction = Input.GetKeyDown(Key.Up) ? new(0, -1) : Input.GetKeyDown(Key.Down) ? new(0, 1)
             : Input.GetKeyDown(Key.Left) ? new(-1, 0) : Input.GetKeyDown(Key.Right) ? new(1, 0) : null;
-        if (Input.GetKeyDown(Key.Tab) && candidates.Count > 0)
-            FocusedButton = candidates[(candidates.IndexOf(FocusedButton!) + 1) % candidates.Count];
-        else if (direction is { } d && candidates.Count > 0)
-            FocusedButton = FocusedButton == null ? Largest() : Next(FocusedButton, d) ?? FocusedButton;
+        var tab = Input.GetKeyDown(Key.Tab);
+        var enter = Input.GetKeyDown(Key.Enter);
+        // Most frames press none of these: then only the focused button is looked at again.
+        if (direction == null && !tab && !enter)
+        {
+            if (FocusedButton != null && !Focusable(FocusedButton)) FocusedButton = null;
+            return;
+        }
 
-        if (!Input.GetKeyDown(Key.Enter) || candidates.Count == 0) return;
-        // With nothing focused the first press only shows where the focus is; the next one presses.
-        if (FocusedButton == null) FocusedButton = Largest();
+        candidates.Clear();
+        foreach (var r in drawList)
+            if (r.gameObject.GetComponent<Button>() is { } b && Focusable(b)) candidates.Add(b);
+        if (FocusedButton != null && !candidates.Contains(FocusedButton)) FocusedButton = null;
+        if (candidates.Count == 0) return;
+
+        if (tab) FocusedButton = candidates[(candidates.IndexOf(FocusedButton!) + 1) % candidates.Count];
+        else if (direction is { } d) FocusedButton = FocusedButton == null ? Largest() : Next(FocusedButton, d) ?? FocusedButton;
+        else if (FocusedButton == null) FocusedButton = Largest(); // the first Enter only shows where the focus is
         else FocusedButton.Click();
+    }
+
+    /// <summary>Shown, pressable, open to the keys and not covered by something drawn over it.</summary>
+    private bool Focusable(Button b)
+    {
+        if (!b.interactable || !b.navigable || !b.isActiveAndEnabled) return false;
+        var r = b.gameObject.GetComponent<UIRect>();
+        return r != null && drawList.Contains(r) && HitTest(r.rect.center) == b;
     }
 
     /// <summary>The first focus goes to the biggest button on top: PLAY, CONTINUE, RESUME.</summary>
