@@ -10,8 +10,9 @@ namespace EndlessDrive.Desktop.Tests;
 /// </summary>
 public sealed class LookAndFeelSessions : IDisposable
 {
-    // A bought protection takes the first crash: the day run has time for a second one.
-    public const float DaySeconds = 32f;
+    // A bought protection takes the first crash: the day run has time for a second one, and for the
+    // coins-for-an-ad before its first PLAY.
+    public const float DaySeconds = 36f;
     public const float NightSeconds = 24f;
 
     private const string Device =
@@ -30,7 +31,7 @@ public sealed class LookAndFeelSessions : IDisposable
         {
             if (day != null) return;
             string[] common = ["--AdMode=Web", "--Bot:CrashAfterSeconds=14", "--Bot:AfterCrash=Home", "--Bot:DrivingPictureAfterSeconds=11"];
-            day = BotRunSession.StartWith(display, Device.Replace("THEME", "0"), "look-day", DaySeconds, [.. common, "--Bot:PauseAfterSeconds=6", "--Bot:BuyProtection=true"]);
+            day = BotRunSession.StartWith(display, Device.Replace("THEME", "0"), "look-day", DaySeconds, [.. common, "--Bot:PauseAfterSeconds=6", "--Bot:BuyProtection=true", "--Bot:WatchCoinsAd=true"]);
             night = BotRunSession.StartWith(display, Device.Replace("THEME", "2"), "look-night", NightSeconds, common);
         }
     }

@@ -1,4 +1,5 @@
 using EndlessDrive.Game.Driving;
+using EndlessDrive.Game.Shell;
 
 namespace EndlessDrive.Game.Bot;
 
@@ -34,6 +35,8 @@ public sealed partial class AutoPlayer
     private float sincePlay = -1f;
     private bool menuCaptured;
     private bool adCaptured;
+    private bool coinsAdPressed, rewardPictured;
+    private float rewardSince, rewardWait;
     private const float PanelSettledAfter = 0.75f;
     private float sinceGameOver;
     private bool crashCaptured;
@@ -107,6 +110,7 @@ public sealed partial class AutoPlayer
         }
         wasDriving = false;
         WatchTheStart(dt);
+        if (WatchTheCoinsAd(frame, dt)) return;
         if (buttons.Find("PLAY") != null && !menuCaptured)
         {
             menuCaptured = true;
@@ -117,6 +121,34 @@ public sealed partial class AutoPlayer
             runs++;
             sincePlay = 0f;
         }
+    }
+
+    /// <summary>
+    /// Once, when asked: presses the menu's coins-for-an-ad button and, when the coins arrive and the
+    /// counter celebrates, takes a picture. True while it is busy with that.
+    /// </summary>
+    private bool WatchTheCoinsAd(InputFrame frame, float dt)
+    {
+        if (!settings.WatchCoinsAd || rewardPictured) return false;
+        if (GameManager.Instance?.coinFx is { Celebrating: true })
+        {
+            rewardSince += dt;
+            if (rewardSince < 0.2f) return true;
+            rewardPictured = true;
+            ScreenCapture.Request("reward");
+            return true;
+        }
+        if (coinsAdPressed)
+        {
+            // The reward comes when the ad is closed; an ad that never pays is given up on.
+            rewardWait += dt;
+            if (rewardWait <= 10f) return true;
+            rewardPictured = true;
+            Log.Info("bot: the coins for the ad did not come");
+            return false;
+        }
+        if (TryPress(frame, dt, out var pressed, "+200 COINS") && pressed) coinsAdPressed = true;
+        return buttons.Find("+200 COINS") != null;
     }
 
     /// <summary>A picture of the start sequence halfway through, between PLAY and the car taking over.</summary>

@@ -25,6 +25,8 @@ public sealed class CoinCounterFx : Component
     private float party = -1f;
     private float partySize = 1f;
     private readonly Vector2[] burstVelocity = new Vector2[32];
+    /// <summary>Where the burst coins wait, as built; each celebration starts them from there.</summary>
+    private Vector2? burstStart;
     private readonly Random scatter = new(11);
 
     public bool Celebrating => party >= 0f;
@@ -51,11 +53,13 @@ public sealed class CoinCounterFx : Component
         fanfare.Play();
         for (var i = 0; i < burst.Length; i++)
         {
-            var a = (float)(scatter.NextDouble() * Math.PI * 2);
-            var speed = 260f + (float)scatter.NextDouble() * 260f;
-            burstVelocity[i % burstVelocity.Length] = new Vector2(MathF.Cos(a) * speed, MathF.Sin(a) * speed - 200f);
+            // Out over the screen (right and down from the counter in its corner), then falling.
+            var a = (-30f + (float)scatter.NextDouble() * 130f) * MathF.PI / 180f;
+            var speed = 420f + (float)scatter.NextDouble() * 420f;
+            burstVelocity[i % burstVelocity.Length] = new Vector2(MathF.Cos(a) * speed, MathF.Sin(a) * speed - 150f);
             var r = burst[i].GetComponent<UIRect>()!;
-            r.anchoredPosition = Vector2.Zero;
+            if (burstStart == null) burstStart = r.anchoredPosition;
+            r.anchoredPosition = burstStart.Value;
             burst[i].gameObject.SetActive(true);
         }
     }

@@ -24,7 +24,8 @@ public static class CoinCounterEffects
         var burst = new Image[18];
         for (var i = 0; i < burst.Length; i++)
         {
-            var coin = Ui.Panel(panel, "Reward Coin", At.TopLeft(34, 16, 26, 26), Gold, 13f);
+            // From the right end of the counter, so the coins do not hide the new balance.
+            var coin = Ui.Panel(panel, "Reward Coin", At.TopLeft(176, 16, 26, 26), Gold, 13f);
             coin.circle = true;
             coin.outline = 3f;
             coin.outlineColor = Color.Hex("#E08E0B");
