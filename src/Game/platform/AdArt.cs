@@ -89,7 +89,7 @@ internal static class AdArt
         return g;
     }
 
-    private static GameObject Cola(Transform art)
+    public static GameObject Cola(Transform art)
     {
         var g = Group(art, "Cola Art");
         var t = g.transform;
