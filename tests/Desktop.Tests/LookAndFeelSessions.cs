@@ -12,8 +12,8 @@ public sealed class LookAndFeelSessions : IDisposable
 {
     // A bought protection takes the first crash: the day run has time for a second one, and for the
     // coins-for-an-ad before its first PLAY.
-    public const float DaySeconds = 36f;
-    public const float NightSeconds = 24f;
+    public const float DaySeconds = 40f;
+    public const float NightSeconds = 30f;
 
     private const string Device =
         """{"version":1,"ints":{"character0":1,"selectedCharacter":0,"selectedCar":99,"car0":1,"car99":1,"firstTime":1,"coins":150,"theme":THEME},"floats":{},"strings":{}}""";
