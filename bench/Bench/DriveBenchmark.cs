@@ -29,8 +29,11 @@ public static class DriveBenchmark
     /// Drives for the given minutes on the given preference store (in memory when null), telling
     /// <paramref name="frameDone"/> how long each frame after the warm-up took, in milliseconds.
     /// </summary>
-    public static void Drive(float minutes, PreferenceStore? prefs = null, Action<double>? frameDone = null)
+    public static void Drive(float minutes, PreferenceStore? prefs = null, Action<double>? frameDone = null, bool realTime = false)
     {
+        // Paced at 120 frames per real second when asked, so that a background writer sees changes
+        // arrive at the pace of play rather than of a headless loop.
+        var pace = Stopwatch.StartNew();
         var (host, ctx) = BuildWorld(prefs);
         var car = ctx.MyCar;
         car.gameObject.SetActive(true);
@@ -52,6 +55,14 @@ public static class DriveBenchmark
         var allBefore = GC.GetAllocatedBytesForCurrentThread();
         for (var f = 0; f < frames; f++)
         {
+            if (realTime)
+            {
+                var due = TimeSpan.FromSeconds((double)f / Fps);
+                while (pace.Elapsed < due)
+                {
+                    if (due - pace.Elapsed > TimeSpan.FromMilliseconds(2)) Thread.Sleep(1);
+                }
+            }
             Steer(host, f);
             if (f == WarmFrames) collections = Collections.Now();
             var before = GC.GetAllocatedBytesForCurrentThread();
@@ -108,37 +119,10 @@ public static class DriveBenchmark
         host.HoldKey(Key.Left, phase == 2);
     }
 
+    /// <summary>The game tests' headless driving world, with the game's catalogue of cars.</summary>
     private static (HeadlessHost, MainSceneContext) BuildWorld(PreferenceStore? prefs)
     {
-        var host = new HeadlessHost(seed: 7, prefs: prefs);
-        GameManager.Instance = null;
-        GameManager.hasProtection = false;
-        GameManager.boost = 0f;
-        ChunkGenerator.activeChuncks.Clear();
-        MainSceneContext? ctx = null;
-        GameManager? gm = null;
-        SceneManager.ClearRegistrations();
-        SceneManager.Register(0, "Drive", () =>
-        {
-            ctx = new MainSceneContext { Canvas = Ui.Canvas("Canvas"), OverlayCanvas = Ui.Canvas("Overlay Canvas", 50) };
-            CarCatalog.Build(ctx);
-            // A bare controller: the car reads its prices, the traffic its models, the coins its text and sound.
-            var go = new GameObject("Game Manager");
-            gm = go.AddComponent<GameManager>();
-            gm.enabled = false;
-            gm.allCars = ctx.AllCars;
-            gm.carPrices = ctx.CarPrices;
-            gm.coinsTxt = Ui.Text(ctx.Canvas.transform, "Coins", "0", At.TopLeft(0, 0, 100, 40));
-            gm.coinSource = go.AddComponent<AudioSource>();
-            DrivingScene.Build(ctx);
-            gm.myCar = ctx.MyCarObject!;
-        });
-        host.LoadScene(0);
-        GameManager.isMobileAds = false;
-        GameManager.WEBGL = false;
-        // The generators start before the controller is published, as in the game.
-        host.Step(2);
-        GameManager.Instance = gm;
-        return (host, ctx!);
+        var world = new HeadlessDrivingWorld(seed: 7, prefs: prefs);
+        return (world.Host, world.Ctx);
     }
 }

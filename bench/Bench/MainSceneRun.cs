@@ -1,7 +1,6 @@
 using EndlessDrive.Engine;
 using EndlessDrive.Game;
 using EndlessDrive.Game.Driving;
-using EndlessDrive.Game.Platform;
 using EndlessDrive.Game.Scenes;
 using EndlessDrive.Game.Shell;
 
@@ -15,17 +14,7 @@ public static class MainSceneRun
     /// <param name="spawns">false stops the spawn schedule before the car drives, so nothing but the caller puts things on the road.</param>
     public static (HeadlessHost Host, MainSceneContext Ctx) Start(int seed, int car = 0, bool spawns = true, bool settle = true)
     {
-        GameManager.Instance = null;
-        GameManager.hasProtection = false;
-        GameManager.boost = 0;
-        GameManager.isMobileAds = false;
-        GameManager.WEBGL = false;
-        GameManager._allCars = null;
-        GameManager._carPrices = null;
-        MainCamera.Instance = null;
-        ChunkGenerator.activeChuncks.Clear();
-        AdServices.Reset();
-        GameSettings.Current = new GameSettings { AdMode = AdMode.None };
+        ClassWide.Reset(new GameSettings { AdMode = AdMode.None });
         var host = new HeadlessHost(seed);
         Prefs.SetInt("firstTime", 1);
         Prefs.SetInt("selectedCar", car);
