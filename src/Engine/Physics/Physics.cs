@@ -43,18 +43,17 @@ internal sealed class PhysicsWorld
                 var bBody = bodyOf[j];
                 if (bBody != null && bBody == aBody) continue;
                 var bEnd = boundsCache[j];
-                // Between two bodies only their move relative to each other counts.
-                var bMove = bBody != null && b.sweptAt == stepNumber ? bEnd.center - b.sweepStart.center : Vector3.Zero;
-                if (!Bounds.SweptIntersects(aStart, aEnd, bEnd, bMove)) continue;
+                if (!Touches(aStart, aEnd, b, bBody, bEnd)) continue;
                 var key = Key(a, b);
                 if (!current.Add(key)) continue;
                 if (!previous.Contains(key)) begun.Add((a, b));
             }
         }
-        for (var i = 0; i < bodyColliders.Count; i++)
+        // Every collider keeps where it stood, for the next sweep.
+        for (var i = 0; i < colliders.Count; i++)
         {
-            bodyColliders[i].lastBounds = bodyBounds[i];
-            bodyColliders[i].testedAt = stepNumber;
+            colliders[i].lastBounds = boundsCache[i];
+            colliders[i].testedAt = stepNumber;
         }
         for (var i = 0; i < bodyOfBodyCollider.Count; i++) bodyOfBodyCollider[i]!.Settle();
         (previous, current) = (current, previous);
@@ -93,6 +92,19 @@ internal sealed class PhysicsWorld
             bodyStarts.Add(start);
             bodyOfBodyCollider.Add(body);
         }
+    }
+
+    private bool Touches(in Bounds aStart, in Bounds aEnd, Collider b, Rigidbody? bBody, in Bounds bEnd)
+    {
+        // Just appeared: nothing is known of where it was, so only where it stands counts.
+        if (b.testedAt != stepNumber - 1) return aEnd.Intersects(bEnd);
+        // Between two bodies only their move relative to each other counts.
+        var bMove = bBody != null ? bEnd.center - b.sweepStart.center : Vector3.Zero;
+        if (!Bounds.SweptIntersects(aStart, aEnd, bEnd, bMove)) return false;
+        // A collider without a body that moved since the last test (a traffic car driving itself, the
+        // road shifted back) touches only if the body also met it on their moves relative to each
+        // other: the body's way back must not reach a place the other has only now moved into.
+        return bBody != null || Bounds.SweptIntersects(aStart, aEnd, bEnd, bEnd.center - b.lastBounds.center);
     }
 
     private static long Key(Collider a, Collider b)

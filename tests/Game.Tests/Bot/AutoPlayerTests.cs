@@ -63,10 +63,7 @@ public sealed class AutoPlayerTests(ITestOutputHelper output)
     /// Left to drive (never asked to crash), the player keeps the car on the road for minutes at a
     /// fixed seed: the planner and the contacts agree on what is in the way.
     /// </summary>
-    [Fact(Skip = "Fails since the swept contacts landed: at seed 7, after 183 s (82.7 km) the car overtakes a traffic car " +
-        "and slides over in front of it; the car's sweep since the last physics step reaches back over the place the traffic " +
-        "car (moved by its transform, with no body) has just moved into, and counts a hit the car never made. " +
-        "Shown alone by TrafficContactTests; left for the contacts work. The test passed before it (158.8 km, no crash).")]
+    [Fact]
     public void Not_asked_to_crash_it_drives_for_five_minutes_without_a_crash()
     {
         var settings = new BotSettings { AfterCrash = BotAfterCrash.Restart, CrashAfterSeconds = 0 };

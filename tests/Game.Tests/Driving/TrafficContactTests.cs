@@ -6,12 +6,7 @@ namespace EndlessDrive.Game.Tests.Driving;
 /// <summary>Slower traffic behind the car cannot hit it: the car pulls away from it.</summary>
 public sealed class TrafficContactTests
 {
-    private const string Fault =
-        "Fails today: the car's sweep since the last physics step reaches back over the place a traffic car (moved by " +
-        "its transform, with no body) has just moved into, and the contacts count a hit the car never made. " +
-        "This is what ends the five-minute automatic drive; left for the contacts work.";
-
-    [Theory(Skip = Fault)]
+    [Theory]
     [InlineData(2f)]
     [InlineData(3f)]
     [InlineData(4f)]
