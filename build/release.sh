@@ -30,6 +30,7 @@ dotnet build src/Desktop -c Release -nologo -v quiet >/dev/null
 dotnet "src/Desktop/bin/Release/net10.0/EndlessDrive.dll" --write-icon "$work/icon.png"
 
 zip_folder() { # zip_folder ARCHIVE DIR_IN_CWD
+  rm -f "$1" # zip would add to an archive left by an earlier run
   if command -v zip >/dev/null 2>&1; then zip -qr -X "$1" "$2"
   else python3 - "$1" "$2" <<'PY'
 import os, sys, zipfile

@@ -40,7 +40,12 @@ internal static class DesktopApp
 
         Runtime.Reset();
         using var data = DataFolder.Open(options.DataDir);
-        if (data == null) return DataFolderInUse;
+        if (data == null)
+        {
+            FolderInUseWindow.Show(options.DataDir ?? DataFolder.DefaultPath(),
+                new ScreenshotTaker(options.ScreenshotPath, options.Frames, options.Seconds, null));
+            return DataFolderInUse;
+        }
         Log.Info($"EndlessDrive version {DesktopDevice.BuildVersion} on {System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier}.");
         try
         {

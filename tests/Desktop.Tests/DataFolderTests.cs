@@ -35,6 +35,28 @@ public sealed class DataFolderTests(DisplayServer display, ITestOutputHelper out
     }
 
     [SkippableFact]
+    public void ASecondGame_WithAScreen_SaysSoInASmallWindow_AndStillChangesNothing()
+    {
+        display.Require();
+        File.WriteAllText(data.File("prefs.json"), Saved);
+        using var first = FolderLock.TryAcquire(data.Path);
+        var before = Snapshot(data.Path);
+        var shot = Artifacts.PathOf("folder-in-use.png");
+
+        var run = GameProcess.Run(display, "--data-dir", data.Path, "--screenshot", shot, "--frames", "3");
+
+        Assert.True(run.ExitCode == DesktopApp.DataFolderInUse, $"exit code {run.ExitCode}\n{run.Output}\n{run.Errors}");
+        output.WriteLine($"screenshot: {shot}");
+        var image = PngImage.Load(shot);
+        Assert.Equal((720, 230), (image.Width, image.Height));
+        // The green OK button sits at the bottom centre; the rest is the dark panel with white text.
+        var (r, g, b) = image[360, 190];
+        Assert.True(g > 150 && r < 120 && b < 150, $"no OK button at the bottom centre: {(r, g, b)}");
+        Assert.True(image.ColourSpread().Distinct > 8, "the window shows no text");
+        Assert.Equal(before.Keys.Order(), Snapshot(data.Path).Keys.Order());
+    }
+
+    [SkippableFact]
     public void AGameKilledOutright_NeverBlocksTheNextStart()
     {
         display.Require();

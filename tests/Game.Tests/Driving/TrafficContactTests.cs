@@ -15,12 +15,16 @@ public sealed class TrafficContactTests
     {
         var w = new DrivingWorld();
         w.ShowCar();
-        w.Place(new Vector3(-1f, 0, 1000f), 300f);
+        w.Place(new Vector3(-1f, 0, 1000f), 180f);
         var body = w.Car.GetComponentInChildren<BoxCollider>()!;
         var traffic = EngineObject.Instantiate(TrafficCar.Build(), Vector3.Zero, Quaternion.Identity).GetComponent<NPC>()!;
         traffic.speed = 180f;
-        // Its front is `gap` behind the car's rear, in the same line.
+        // First side by side in the next line at the same speed, as when the car has just overtaken it.
+        traffic.transform.position = new Vector3(4.4f, 0, body.bounds.min.Z - gap - DrivingCar.ColliderSize.Z / 2);
+        w.Host.Step(3);
+        // Then in the car's line, its front `gap` behind the car's rear, while the car pulls away.
         traffic.transform.position = new Vector3(0.4f, 0, body.bounds.min.Z - gap - DrivingCar.ColliderSize.Z / 2);
+        w.Car.localVelocity = new Vector3(0, 0, 300f);
 
         w.Host.Step(12);
 
