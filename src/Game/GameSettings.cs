@@ -27,6 +27,17 @@ public sealed class GameSettings
 
     /// <summary>How the automatic player (the --bot switch) plays.</summary>
     public BotSettings Bot { get; set; } = new();
+
+    /// <summary>The pages the share and follow buttons of the promo screen point at.</summary>
+    public LinkSettings Links { get; set; } = new();
+}
+
+public sealed class LinkSettings
+{
+    /// <summary>The game's store page, put into the invitation text the share button copies.</summary>
+    public string StorePage { get; set; } = "https://example.com/endlessdrive";
+    /// <summary>The video-platform profile the follow button opens.</summary>
+    public string VideoProfile { get; set; } = "https://example.com/endlessdrive/videos";
 }
 
 public enum BotAfterCrash { Continue, Restart, Home }

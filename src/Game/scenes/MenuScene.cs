@@ -40,6 +40,7 @@ public static class MenuScene
         var settings = SettingsPanel.Build(ctx, gm);
         MenuPanels.Build(ctx, gm, () => settings.SetActive(true));
         MenuProtection.Build(ctx, gm);
+        MenuScreens.Build(ctx, gm, settings);
         AddSounds(gm);
         SetCameraViews(ctx);
     }

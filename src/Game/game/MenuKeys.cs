@@ -1,0 +1,32 @@
+namespace EndlessDrive.Game.Shell;
+
+/// <summary>
+/// The menu's keys: Esc closes the screen on top, as its own close button would, and Enter confirms
+/// the screen on top where it has a confirm action. Screens are listed from the topmost down, so a
+/// prize panel closes before the wheel under it; with no screen open the keys do nothing.
+/// </summary>
+public sealed class MenuKeys : Component
+{
+    private readonly List<(GameObject Screen, Action Close, Action? Confirm)> screens = new();
+
+    /// <summary>Adds a screen below the ones already listed.</summary>
+    public MenuKeys Add(GameObject screen, Action close, Action? confirm = null)
+    {
+        screens.Add((screen, close, confirm));
+        return this;
+    }
+
+    protected override void Update()
+    {
+        var back = Input.GetKeyDown(Key.Escape);
+        var enter = Input.GetKeyDown(Key.Enter);
+        if (!back && !enter) return;
+        foreach (var (screen, close, confirm) in screens)
+        {
+            if (!screen.activeInHierarchy) continue;
+            if (back) close();
+            else confirm?.Invoke();
+            return;
+        }
+    }
+}
