@@ -10,6 +10,12 @@ public sealed partial class GameManager
     private static readonly WaitForSecondsRealtime RepetitionWait = new(1f);
     private static readonly WaitForSecondsRealtime LiftWait = new(0.1f);
 
+    /// <summary>How much harder every car pulls in a run for the boost earned so far.</summary>
+    public static float RunBoostMultiplier => 1f + boost / 100f;
+
+    /// <summary>How much harder a car pulls in the online race for the boost earned so far.</summary>
+    public static float RaceBoostMultiplier => 1f + boost / 30f;
+
     public void GymButtonPressed() => ShakeThen(GymButtonPressedDelay);
 
     public void GymToCars() => ShakeThen(GymToCarsDelay);

@@ -43,12 +43,14 @@ public sealed partial class GameManager
         nearestIndex = WheelSlots.NearestSlot(wheelSpin.localEulerAngles.Z);
         yield return PrizeWait;
         wheelResultPanel.SetActive(true);
-        PayWheelPrize(WheelSlots.Prizes[nearestIndex]);
+        PayWheelPrize(nearestIndex);
         isSpinning = false;
     }
 
-    private void PayWheelPrize(WheelPrize prize)
+    /// <summary>Writes the prize message of a slot and pays its coins or its random car.</summary>
+    public void PayWheelPrize(int slot)
     {
+        var prize = WheelSlots.Prizes[slot];
         wheelResultTxt.text = prize.Message;
         if (prize.Kind == WheelPrizeKind.Coins)
         {
