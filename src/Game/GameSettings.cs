@@ -54,6 +54,8 @@ public sealed class BotSettings
     public float ReactionSeconds { get; set; } = 0.8f;
     /// <summary>Drives into the next obstacle on purpose after this many seconds of driving (0: never), so crashes happen.</summary>
     public float CrashAfterSeconds { get; set; } = 25f;
+    /// <summary>Before the first run, visit every screen of the menu, buy a car and ask for a picture of each.</summary>
+    public bool Tour { get; set; }
 }
 
 public enum AdFailure { None, Initialize, Load, Show }

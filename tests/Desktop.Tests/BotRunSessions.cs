@@ -10,9 +10,10 @@ public sealed class BotRunSession : IDisposable
 {
     private readonly Task<RunResult> run;
 
-    private BotRunSession(DisplayServer display, string name, float seconds, string[] settings)
+    private BotRunSession(DisplayServer display, string name, float seconds, string[] settings, Action<TempFolder>? prepare = null)
     {
         Name = name;
+        prepare?.Invoke(Data);
         EndShot = Artifacts.PathOf($"{name}-end.png");
         CapturesDir = Path.Combine(Path.GetDirectoryName(EndShot)!, name);
         if (Directory.Exists(CapturesDir)) Directory.Delete(CapturesDir, recursive: true);
@@ -31,6 +32,10 @@ public sealed class BotRunSession : IDisposable
 
     public static BotRunSession Start(DisplayServer display, string name, float seconds, params string[] settings) =>
         new(display, name, seconds, settings);
+
+    /// <summary>Starts a run on a data folder that <paramref name="prepare"/> fills first, as a device with saved data.</summary>
+    public static BotRunSession Start(DisplayServer display, string name, float seconds, Action<TempFolder> prepare, params string[] settings) =>
+        new(display, name, seconds, settings, prepare);
 
     public RunResult Result => run.GetAwaiter().GetResult();
 

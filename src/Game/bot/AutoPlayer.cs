@@ -56,6 +56,7 @@ public sealed partial class AutoPlayer
 
         // Ads first: an interstitial is closed, a rewarded ad is watched to the end.
         if (TryPress(frame, dt, out _, "✕", "CLOSE", "X")) return;
+        if (Tour(frame, dt)) return;
 
         if (buttons.Find("RESTART") != null)
         {

@@ -61,9 +61,9 @@ public static class GymScene
     {
         Shapes.Box(g, "Gym Floor", new Vector3(1.5f, 0f, 0), new Vector3(16f, 0.04f, 16f), Color.Hex("#3B3F47"));
         Shapes.Box(g, "Training Mat", new Vector3(0, 0.03f, -0.2f), new Vector3(2.2f, 0.02f, 3.6f), Mat);
-        Shapes.Box(g, "Back Wall", new Vector3(2f, 3f, -6.2f), new Vector3(16f, 6f, 0.3f), Color.Hex("#3A3247"));
+        Shapes.Box(g, "Back Wall", new Vector3(2f, 3f, -6.2f), new Vector3(16f, 6f, 0.3f), Color.Hex("#8C7BA3"));
         Shapes.Box(g, "Wall Stripe", new Vector3(2f, 2.2f, -6.03f), new Vector3(16f, 0.5f, 0.04f), Ui.Negative);
-        Shapes.Box(g, "Side Wall", new Vector3(9.4f, 3f, 0), new Vector3(0.3f, 6f, 12f), Color.Hex("#3F374D"));
+        Shapes.Box(g, "Side Wall", new Vector3(9.4f, 3f, 0), new Vector3(0.3f, 6f, 12f), Color.Hex("#7D6E94"));
         Shapes.Box(g, "Mirror", new Vector3(2.4f, 2.3f, -6.02f), new Vector3(4f, 1.8f, 0.03f), Color.Hex("#9FC3D9"));
         Shapes.Box(g, "Dumbbell Rack", new Vector3(4.9f, 0.45f, -5.3f), new Vector3(2.6f, 0.08f, 0.6f), Iron);
         for (var i = 0; i < 5; i++)

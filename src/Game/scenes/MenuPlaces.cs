@@ -20,6 +20,7 @@ public static class MenuPlaces
 
     /// <summary>The shop's stage, behind the showroom, out of the lobby's sight.</summary>
     public static readonly Vector3 ShopSpot = new(-1.25f, 0, -16f);
-    public static readonly Vector3 ShopCamera = ShopSpot + (LobbyCamera - CarSpot);
-    public static readonly Vector3 ShopCameraRotation = LobbyCameraRotation;
+    /// <summary>Looking down the stage with the car in the left part of the picture, beside the shop's card.</summary>
+    public static readonly Vector3 ShopCamera = ShopSpot + new Vector3(-3.8f, 2.5f, 5.25f);
+    public static readonly Vector3 ShopCameraRotation = new(15, 184, 0);
 }

@@ -27,6 +27,8 @@ public static class MenuScreens
         MenuPanels.AddMenuButton(gm, "Gym Button", "GYM", () => GymPanel.Enter(gm, gymPanel));
         MenuPanels.AddMenuButton(gm, "Promo Button", "PROMO CODE", () => promo.SetActive(true));
 
+        FrameChosenHero(gm);
+
         var confirmDelete = settings.transform.Find("Delete Confirmation")!.gameObject;
         var result = gm.wheelResultPanel;
         gm.gameObject.AddComponent<MenuKeys>()
@@ -39,6 +41,20 @@ public static class MenuScreens
             .Add(promo, () => promo.SetActive(false), gm.UsePromocode)
             .Add(gm.shopPanel, gm.CloseShop)
             .Add(gymPanel, () => GymPanel.Leave(gm, gymPanel));
+    }
+
+    private static void FrameChosenHero(GameManager gm)
+    {
+        var chooser = gm.mainMenuPanel.transform.Find("Hero Chooser")!;
+        var buttons = new Transform[gm.characters.Length];
+        for (var i = 0; i < buttons.Length; i++) buttons[i] = chooser.Find("Hero Button " + i)!;
+        var frame = Ui.Panel(chooser, "Chosen Hero Frame", At.Stretch(-4), Color.Clear, 22);
+        frame.outline = 4;
+        frame.outlineColor = Ui.Positive;
+        frame.raycastTarget = false;
+        var marker = chooser.gameObject.AddComponent<HeroSelection>();
+        marker.heroButtons = buttons;
+        marker.frame = frame.transform;
     }
 
     /// <summary>Opens the wheel with its lock already right, rather than up to a second later when the timer looks.</summary>

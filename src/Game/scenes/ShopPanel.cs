@@ -102,7 +102,7 @@ public static class ShopPanel
     /// <summary>A lock over a car that only a promo code wins; it takes the press, so no coins can buy the car.</summary>
     private static GameObject PromoLock(Transform page, int car, At at)
     {
-        var cover = Ui.Panel(page, "Promo Lock " + car, at, PromoLockColor.WithAlpha(0.92f), 112 * 0.3f);
+        var cover = Ui.Panel(page, "Promo Lock " + car, at, PromoLockColor, 112 * 0.3f);
         var icon = Ui.Node(cover.transform, "Padlock", At.Top(14, 30, 30));
         MenuIcons.Padlock(icon.transform, 28, Color.White);
         Ui.Text(cover.transform, "Caption", "PROMO\nCODE", At.Bottom(-8, 104, 56), 19, TextAlign.Center, Color.White, true);

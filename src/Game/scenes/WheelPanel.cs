@@ -19,7 +19,7 @@ public static class WheelPanel
         Color.Hex("#FFB627"), Color.Hex("#596173"), Color.Hex("#B44CE0"), Color.Hex("#2EC4B6"),
     ];
 
-    private static readonly string[] SlotCaptions = ["—", "100", "25", "CAR", "421", "—", "CAR", "69"];
+    private static readonly string[] SlotCaptions = ["✕", "100", "25", "CAR", "421", "✕", "CAR", "69"];
 
     public static void Build(MainSceneContext ctx, GameManager gm)
     {

@@ -71,11 +71,13 @@ public class KeypadTests
         var w = new MenuWorld();
         Prefs.SetInt("character2", 1);
         w.Host.Click(MenuWorld.ButtonNamed("Hero Button 2"));
+        Assert.Equal("Hero Button 2", GameObject.Find("Chosen Hero Frame")?.transform.parent?.gameObject.name);
         w.Gm.ForcePlay(false);
         w.RunFor(1.5f);
 
         Assert.True(w.Gm.characters[2].activeInHierarchy);
         Assert.False(w.Gm.characters[0].activeSelf);
+
         // Relaunching keeps the choice.
         w.Relaunch();
         Assert.True(w.Gm.characters[2].activeSelf);

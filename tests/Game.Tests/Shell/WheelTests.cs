@@ -62,7 +62,7 @@ public class WheelTests
             {
                 WheelPrizeKind.Coins => prize.Coins.ToString(CultureInfo.InvariantCulture),
                 WheelPrizeKind.RandomCar => "CAR",
-                _ => "—",
+                _ => "✕",
             };
             Assert.Equal(expected, captions[slot]);
             // The rays fill each slot in proportion to its share of the circle.
