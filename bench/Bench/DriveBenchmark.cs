@@ -56,11 +56,8 @@ public static class DriveBenchmark
             if (f >= WarmFrames) steady.Start();
             host.Step();
             steady.Stop();
-<<<<<<< HEAD
-            if (f >= WarmFrames) frameDone?.Invoke(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
-=======
             var took = Stopwatch.GetTimestamp() - started;
->>>>>>> contacts
+            if (f >= WarmFrames) frameDone?.Invoke(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
             var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             if (f >= WarmFrames)
             {

@@ -47,7 +47,16 @@ public static class MenuScreens
     {
         var chooser = gm.mainMenuPanel.transform.Find("Hero Chooser")!;
         var buttons = new Transform[gm.characters.Length];
-        for (var i = 0; i < buttons.Length; i++) buttons[i] = chooser.Find("Hero Button " + i)!;
+        for (var i = 0; i < buttons.Length; i++)
+        {
+            buttons[i] = chooser.Find("Hero Button " + i)!;
+            // A locked hero's button opens the keypad its code is typed on, rather than doing nothing.
+            var index = i;
+            buttons[i].gameObject.GetComponent<Button>()!.onClick.AddListener(() =>
+            {
+                if (index != 0 && Prefs.GetInt("character" + index) != 1) gm.charactersCodePanel.SetActive(true);
+            });
+        }
         var frame = Ui.Panel(chooser, "Chosen Hero Frame", At.Stretch(-4), Color.Clear, 22);
         frame.outline = 4;
         frame.outlineColor = Ui.Positive;

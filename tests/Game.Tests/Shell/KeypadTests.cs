@@ -66,6 +66,17 @@ public class KeypadTests
     }
 
     [Fact]
+    public void PressingALockedHeroOpensTheKeypad()
+    {
+        var w = new MenuWorld();
+
+        w.Host.Click(MenuWorld.ButtonNamed("Hero Button 3"));
+
+        Assert.True(w.Gm.charactersCodePanel.activeSelf);
+        Assert.Equal(0, Prefs.GetInt("selectedCharacter"));
+    }
+
+    [Fact]
     public void TheChosenHeroIsTheOneInTheMenuAndTheOneThatWalksIntoTheCar()
     {
         var w = new MenuWorld();
