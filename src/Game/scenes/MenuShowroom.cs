@@ -104,7 +104,7 @@ public static class MenuShowroom
         Shapes.Part(t, "Stage", Shape.Cylinder, new Vector3(0, 0.02f, 0), new Vector3(6.5f, 0.04f, 6.5f), Color.Hex("#2A2F3A"));
         Shapes.Part(t, "Stage Ring", Shape.Cylinder, new Vector3(0, 0.015f, 0), new Vector3(6.8f, 0.03f, 6.8f), Ui.Info);
         // A floor and a wall wide enough to fill the shop camera's picture, whatever lies around the stage.
-        Shapes.Box(t, "Shop Floor", new Vector3(-3, 0.005f, 1.5f), new Vector3(34, 0.01f, 14), Color.Hex("#343A46"));
+        Shapes.Box(t, "Shop Floor", new Vector3(-3, -0.1f, 1.5f), new Vector3(34, 0.2f, 14), Color.Hex("#343A46"));
         Shapes.Box(t, "Backdrop", new Vector3(-3, 4.5f, -5f), new Vector3(34, 9, 0.2f), Color.Hex("#2A3142"));
         Shapes.Box(t, "Backdrop Band", new Vector3(-3, 1.2f, -4.88f), new Vector3(34, 0.3f, 0.04f), Ui.Info);
         root.SetActive(false);
