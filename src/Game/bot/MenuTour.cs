@@ -38,7 +38,7 @@ internal static class MenuTour
         TourStep.Press("GYM"), TourStep.Wait(1.5f), TourStep.Picture("gym"),
         TourStep.Press("PUSH-UPS"), TourStep.Wait(3f), TourStep.Picture("gym-pushups"),
         TourStep.WaitFor("BENCH PRESS"), TourStep.Press("BENCH PRESS"), TourStep.Wait(2.5f), TourStep.Picture("gym-bench-press"),
-        TourStep.WaitFor("BACK"), TourStep.Picture("gym-after"), TourStep.Press("BACK"), TourStep.Wait(1f),
+        TourStep.WaitFor("PUSH-UPS"), TourStep.Picture("gym-after"), TourStep.Press("BACK"), TourStep.Wait(1f),
         TourStep.Press("PROMO CODE"), TourStep.Type("Promo Input", "Boss"), TourStep.Wait(0.3f), TourStep.Picture("promo"),
         TourStep.Press("USE CODE"), TourStep.Wait(0.5f),
         TourStep.Press("CODE"), TourStep.Press("1"), TourStep.Press("8"), TourStep.Press("0"), TourStep.Press("5"), TourStep.Picture("keypad"),

@@ -30,8 +30,9 @@ public static class GymPanel
         }, Ui.CardColor, 24);
         Ui.Button(controls, "Gym Back Button", "BACK", At.Top(178, 144, 60, 78), () => Leave(gm, panel), Color.Hex("#4B5366"), 24);
 
-        var cover = Ui.Panel(card, "Disable Gym Panel", At.Top(140, 340, 320), new Color(0.05f, 0.06f, 0.1f, 0.82f), 18);
-        Ui.Text(cover.transform, "Training Text", "TRAINING…\n<size=70%><color=#C7D1E6>one rep a second</color></size>", At.Stretch(10), 34,
+        // It covers the two exercises only: the way out stays open, and an exercise left behind finishes by itself.
+        var cover = Ui.Panel(card, "Disable Gym Panel", At.Top(142, 340, 170), new Color(0.05f, 0.06f, 0.1f, 0.82f), 18);
+        Ui.Text(cover.transform, "Training Text", "TRAINING…\n<size=70%><color=#C7D1E6>one rep a second</color></size>", At.Stretch(10), 32,
             TextAlign.Center, Ui.Accent, true);
         cover.gameObject.SetActive(false);
         gm.disableGymPanel = cover.gameObject;

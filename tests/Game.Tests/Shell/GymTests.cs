@@ -140,8 +140,12 @@ public class GymTests
         w.Host.Click(MenuWorld.ButtonNamed("Gym Button"));
         w.Gm.Pushups();
         w.RunFor(3f);
+        // The cover takes presses on the exercises; the way back stays open.
+        w.Host.Click(MenuWorld.ButtonNamed("Bench Press Button"));
+        Assert.Equal(1, Prefs.GetInt("gymAds"));
 
-        w.Gm.CloseGymButtonPressed();
+        w.Host.Click(MenuWorld.ButtonNamed("Gym Back Button"));
+        Assert.True(w.Gm.mainMenuPanel.activeSelf);
         w.RunFor(15f);
 
         Assert.False(w.Gm.isDoingGym);
