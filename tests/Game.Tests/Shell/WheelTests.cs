@@ -152,6 +152,8 @@ public class WheelTests
         Assert.Equal(prize.Coins, Prefs.GetInt("coins"));
         Assert.Equal(prize.Coins.ToString(CultureInfo.InvariantCulture), gm.coinsTxt.text);
         Assert.True(w.Device.Vibrations >= 1);
+        // At least one tick in every three steps while the wheel is fast, fewer as it slows.
+        Assert.InRange(gm.wheelSpinTickSource.PlayCount, 20, 90);
         return (angle, Prefs.GetInt("coins"), gm.wheelResultTxt.text);
     }
 
