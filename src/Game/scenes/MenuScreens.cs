@@ -15,6 +15,8 @@ public static class MenuScreens
         WheelPanel.Build(ctx, gm);
         KeypadPanel.Build(ctx, gm);
         var promo = PromoPanel.Build(ctx, gm);
+        // A car that only a code wins: its lock leads to the screen the code is typed on.
+        foreach (var codeLock in gm.tiktokLocks) codeLock.AddComponent<Button>().onClick.AddListener(() => promo.SetActive(true));
         var gym = GymScene.Build(gm.brusko);
         gm.gymGO = gym.Gym;
         gm.bench = gym.Bar;

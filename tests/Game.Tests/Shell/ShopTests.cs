@@ -113,6 +113,8 @@ public class ShopTests
         w.Host.Click(w.Gm.carButtons[86].GetComponent<Button>()!);
         Assert.Equal(0, Prefs.GetInt("car86"));
         Assert.Equal(1_000_000, Prefs.GetInt("coins"));
+        Assert.True(w.Gm.promoPanel.activeSelf, "the lock does not lead to the promo screen");
+        w.Gm.promoPanel.SetActive(false);
         // An unlocked one is a plain button again: pressing it selects the car.
         w.Host.Click(w.Gm.carButtons[90].GetComponent<Button>()!);
         Assert.Equal(90, Prefs.GetInt("selectedCar"));
