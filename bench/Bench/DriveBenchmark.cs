@@ -57,7 +57,7 @@ public static class DriveBenchmark
             host.Step();
             steady.Stop();
             var took = Stopwatch.GetTimestamp() - started;
-            if (f >= WarmFrames) frameDone?.Invoke(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+            if (f >= WarmFrames) frameDone?.Invoke(Stopwatch.GetElapsedTime(started, started + took).TotalMilliseconds);
             var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             if (f >= WarmFrames)
             {

@@ -28,14 +28,34 @@ public sealed class GameSettings
     /// <summary>How the automatic player (the --bot switch) plays.</summary>
     public BotSettings Bot { get; set; } = new();
 
-    /// <summary>The pages the share and follow buttons of the promo screen point at.</summary>
+    /// <summary>The page the follow button of the promo screen opens.</summary>
     public LinkSettings Links { get; set; } = new();
+
+    /// <summary>The cloud store, the version file and the store link.</summary>
+    public CloudSettings Cloud { get; set; } = new();
+
+    /// <summary>A screen opened right after start-up, for demos, bug reports and window tests: "Leaderboard" or "CloudTest".</summary>
+    public string OpenAtStart { get; set; } = "";
+}
+
+/// <summary>
+/// Where the cloud is. An empty Url lets the desktop start its own local store on loopback and fill
+/// these in. The secret never has a value in a committed file: set it through the environment
+/// (ENDLESSDRIVE_Cloud__Secret) or the command line.
+/// </summary>
+public sealed class CloudSettings
+{
+    /// <summary>The database host ("name.example.com"); a leading "http://" selects plain HTTP for a local or test host.</summary>
+    public string Url { get; set; } = "";
+    public string Secret { get; set; } = "";
+    /// <summary>The address of the version file; empty with an embedded store means the store's own.</summary>
+    public string VersionUrl { get; set; } = "";
+    /// <summary>The store page the update notice opens and the promo screen's invitation names.</summary>
+    public string StoreUrl { get; set; } = "";
 }
 
 public sealed class LinkSettings
 {
-    /// <summary>The game's store page, put into the invitation text the share button copies.</summary>
-    public string StorePage { get; set; } = "https://example.com/endlessdrive";
     /// <summary>The video-platform profile the follow button opens.</summary>
     public string VideoProfile { get; set; } = "https://example.com/endlessdrive/videos";
 }

@@ -7,9 +7,11 @@ internal static class ServerParts
 {
     public static void Add(WebApplicationBuilder builder)
     {
+        Cloud.CloudPart.Add(builder);
     }
 
     public static void Map(WebApplication app)
     {
+        Cloud.CloudPart.Map(app);
     }
 }

@@ -37,7 +37,7 @@ public sealed partial class GameManager
     }
 
     public void ClickToCopyMsg() => ClipboardExtension.CopyToClipboard(
-        "NEW GAME ABOUT YOU - " + GameSettings.Current.Links.StorePage + " PLEASE CHECK IT OUT AND TALK ABOUT IT ONCE.");
+        "NEW GAME ABOUT YOU - " + GameSettings.Current.Cloud.StoreUrl + " PLEASE CHECK IT OUT AND TALK ABOUT IT ONCE.");
 
     public void OpenTikTokLink() => Application.OpenURL(GameSettings.Current.Links.VideoProfile);
 }

@@ -7,10 +7,13 @@ namespace EndlessDrive.Game.Shell;
 /// </summary>
 public sealed class MenuKeys : Component
 {
-    private readonly List<(GameObject Screen, Action Close, Action? Confirm)> screens = new();
+    private readonly List<(Func<GameObject?> Screen, Action Close, Action? Confirm)> screens = new();
 
     /// <summary>Adds a screen below the ones already listed.</summary>
-    public MenuKeys Add(GameObject screen, Action close, Action? confirm = null)
+    public MenuKeys Add(GameObject screen, Action close, Action? confirm = null) => Add(() => screen, close, confirm);
+
+    /// <summary>Adds a screen that another part of the scene builds later; none yet counts as closed.</summary>
+    public MenuKeys Add(Func<GameObject?> screen, Action close, Action? confirm = null)
     {
         screens.Add((screen, close, confirm));
         return this;
@@ -23,7 +26,7 @@ public sealed class MenuKeys : Component
         if (!back && !enter) return;
         foreach (var (screen, close, confirm) in screens)
         {
-            if (!screen.activeInHierarchy) continue;
+            if (screen() is not { } shown || !shown.activeInHierarchy) continue;
             if (back) close();
             else confirm?.Invoke();
             return;

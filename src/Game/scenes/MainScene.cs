@@ -25,6 +25,7 @@ public static class GameScenes
         DrivingScene.Build(ctx);
         AdsScene.Build(ctx);
         MenuScene.Build(ctx);
+        CloudScene.Build(ctx);
         return ctx;
     }
 }

@@ -37,6 +37,7 @@ public static class MenuScreens
             .Add(confirmDelete, () => confirmDelete.SetActive(false))
             .Add(settings, () => settings.SetActive(false))
             .Add(gm.protectionDealPanel, () => gm.protectionDealPanel.SetActive(false))
+            .Add(() => gm.leaderboards, gm.OnClosedLeaderboard)
             .Add(result, () => result.SetActive(false))
             .Add(gm.wheelPanel, () => gm.wheelPanel.SetActive(false), gm.SpinTheWheel)
             .Add(gm.charactersCodePanel, () => gm.charactersCodePanel.SetActive(false))

@@ -65,6 +65,17 @@ public class MenuNavigationTests
     }
 
     [Fact]
+    public void EscClosesTheLeaderboardThatTheCloudPartBuildsAfterTheMenu()
+    {
+        var w = new MenuWorld();
+        w.Gm.leaderboards.SetActive(true);
+
+        Press(w, Key.Escape);
+
+        Assert.False(w.Gm.leaderboards.activeSelf);
+    }
+
+    [Fact]
     public void EnterUsesTheTypedPromoCode()
     {
         var w = new MenuWorld();

@@ -106,7 +106,7 @@ public class PromoTests
     public void ShareCopiesTheInvitationWithTheStoreLink_AndFollowOpensTheProfileLink()
     {
         var w = Launch();
-        GameSettings.Current.Links.StorePage = "https://store.example/ed";
+        GameSettings.Current.Cloud.StoreUrl = "https://store.example/ed";
         GameSettings.Current.Links.VideoProfile = "https://video.example/@ed";
         w.Gm.promoPanel.SetActive(true);
 
