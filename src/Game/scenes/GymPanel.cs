@@ -13,7 +13,7 @@ public static class GymPanel
         var panel = Ui.Node(ctx.Canvas.transform, "Gym Panel", At.Stretch());
         var p = panel.transform;
         // On the left, where the menu's level text was: the hero trains on the right of the picture.
-        var card = Ui.Panel(p, "Gym Card", At.TopLeft(24, 100, 360, 470), Ui.PanelColor, 24).transform;
+        var card = Ui.Panel(p, "Gym Card", At.TopLeft(24, 100, 360, 410), Ui.PanelColor, 24).transform;
         Ui.Text(card, "Title", "GYM", At.Top(14, 300, 52), 42, TextAlign.Center, Ui.Accent, true);
         gm.StrengthTxt = Ui.Text(card, "Strength Text", GameManager.StrengthText(GameManager.boost, Application.Device.Culture),
             At.Top(70, 330, 40), 26, TextAlign.Center, Ui.Positive, true);
