@@ -10,10 +10,10 @@ public sealed class BotRunSession : IDisposable
 {
     private readonly Task<RunResult> run;
 
-    private BotRunSession(DisplayServer display, string name, float seconds, string[] settings, Action<TempFolder>? prepare = null)
+    private BotRunSession(DisplayServer display, string name, float seconds, string[] settings, string? prefsJson = null)
     {
         Name = name;
-        prepare?.Invoke(Data);
+        if (prefsJson != null) File.WriteAllText(Data.File("prefs.json"), prefsJson);
         EndShot = Artifacts.PathOf($"{name}-end.png");
         CapturesDir = Path.Combine(Path.GetDirectoryName(EndShot)!, name);
         if (Directory.Exists(CapturesDir)) Directory.Delete(CapturesDir, recursive: true);
@@ -33,9 +33,9 @@ public sealed class BotRunSession : IDisposable
     public static BotRunSession Start(DisplayServer display, string name, float seconds, params string[] settings) =>
         new(display, name, seconds, settings);
 
-    /// <summary>Starts a run on a data folder that <paramref name="prepare"/> fills first, as a device with saved data.</summary>
-    public static BotRunSession Start(DisplayServer display, string name, float seconds, Action<TempFolder> prepare, params string[] settings) =>
-        new(display, name, seconds, settings, prepare);
+    /// <summary>A run on a device that already has these preferences (a theme, a car, coins).</summary>
+    public static BotRunSession StartWith(DisplayServer display, string prefsJson, string name, float seconds, params string[] settings) =>
+        new(display, name, seconds, settings, prefsJson);
 
     public RunResult Result => run.GetAwaiter().GetResult();
 

@@ -86,8 +86,7 @@ public sealed class MenuTourSession : IDisposable
     {
         lock (gate)
         {
-            return session ??= BotRunSession.Start(display, "menu-tour", Seconds,
-                data => File.WriteAllText(data.File("prefs.json"), "{\"ints\": {\"coins\": 1000}}"),
+            return session ??= BotRunSession.StartWith(display, "{\"ints\": {\"coins\": 1000}}", "menu-tour", Seconds,
                 "--Bot:Tour=true", "--Bot:ReactionSeconds=0.3", "--Bot:AfterCrash=Home", "--Bot:CrashAfterSeconds=8");
         }
     }

@@ -2,8 +2,9 @@ namespace EndlessDrive.Game.Shell;
 
 /// <summary>
 /// The menu's keys: Esc closes the screen on top, as its own close button would, and Enter confirms
-/// the screen on top where it has a confirm action. Screens are listed from the topmost down, so a
-/// prize panel closes before the wheel under it; with no screen open the keys do nothing.
+/// the screen on top where it has a confirm action that no button can take the key for (a typed
+/// code). Screens are listed from the topmost down, so a prize panel closes before the wheel under
+/// it; with no screen open the keys do nothing.
 /// </summary>
 public sealed class MenuKeys : Component
 {

@@ -39,7 +39,7 @@ public static class MenuScreens
             .Add(gm.protectionDealPanel, () => gm.protectionDealPanel.SetActive(false))
             .Add(() => gm.leaderboards, gm.OnClosedLeaderboard)
             .Add(result, () => result.SetActive(false))
-            .Add(gm.wheelPanel, () => gm.wheelPanel.SetActive(false), gm.SpinTheWheel)
+            .Add(gm.wheelPanel, () => gm.wheelPanel.SetActive(false))
             .Add(gm.charactersCodePanel, () => gm.charactersCodePanel.SetActive(false))
             .Add(promo, () => promo.SetActive(false), gm.UsePromocode)
             .Add(gm.shopPanel, gm.CloseShop)
