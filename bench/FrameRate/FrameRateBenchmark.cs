@@ -36,7 +36,7 @@ internal static class FrameRateBenchmark
         }
 
         GameHarness.Prepare();
-        using var window = GameWindow.Open(Width, Height, antialiasing);
+        using var window = GameWindow.Open(Width, Height, antialiasing: antialiasing);
         if (window == null)
         {
             Console.Error.WriteLine("The window could not be opened (no display or no OpenGL 3.3).");

@@ -28,6 +28,9 @@ public sealed class GameSettings
     /// <summary>How the automatic player (the --bot switch) plays.</summary>
     public BotSettings Bot { get; set; } = new();
 
+    /// <summary>The page the follow button of the promo screen opens.</summary>
+    public LinkSettings Links { get; set; } = new();
+
     /// <summary>The cloud store, the version file and the store link.</summary>
     public CloudSettings Cloud { get; set; } = new();
 
@@ -47,8 +50,14 @@ public sealed class CloudSettings
     public string Secret { get; set; } = "";
     /// <summary>The address of the version file; empty with an embedded store means the store's own.</summary>
     public string VersionUrl { get; set; } = "";
-    /// <summary>The store page the update notice opens.</summary>
+    /// <summary>The store page the update notice opens and the promo screen's invitation names.</summary>
     public string StoreUrl { get; set; } = "";
+}
+
+public sealed class LinkSettings
+{
+    /// <summary>The video-platform profile the follow button opens.</summary>
+    public string VideoProfile { get; set; } = "https://example.com/endlessdrive/videos";
 }
 
 public enum BotAfterCrash { Continue, Restart, Home }
@@ -65,6 +74,14 @@ public sealed class BotSettings
     public float ReactionSeconds { get; set; } = 0.8f;
     /// <summary>Drives into the next obstacle on purpose after this many seconds of driving (0: never), so crashes happen.</summary>
     public float CrashAfterSeconds { get; set; } = 25f;
+    /// <summary>Before the first run, visit every screen of the menu, buy a car and ask for a picture of each.</summary>
+    public bool Tour { get; set; }
+    /// <summary>Pauses the first run once after this many seconds of driving (0: never), looks at the pause panel and resumes.</summary>
+    public float PauseAfterSeconds { get; set; }
+    /// <summary>Watches the menu's coins-for-an-ad once before the first PLAY, and pictures the reward ("reward").</summary>
+    public bool WatchCoinsAd { get; set; }
+    /// <summary>Seconds of driving into each run at which its picture ("driving-runN") is taken.</summary>
+    public float DrivingPictureAfterSeconds { get; set; } = 8f;
 }
 
 public enum AdFailure { None, Initialize, Load, Show }
@@ -77,6 +94,8 @@ public sealed class MockAdSettings
     public float InitializeSeconds { get; set; } = 0.5f;
     /// <summary>Seconds until a requested unit is loaded.</summary>
     public float LoadSeconds { get; set; } = 1f;
+    /// <summary>Seconds an interstitial takes to come in, so the moment before it is seen; at most half its close time.</summary>
+    public float InterstitialLeadInSeconds { get; set; } = 0.8f;
     /// <summary>Seconds after which an interstitial may be closed.</summary>
     public float InterstitialCloseAfterSeconds { get; set; } = 3f;
     /// <summary>Length of a rewarded ad; watched to the end it completes.</summary>

@@ -57,6 +57,8 @@ internal sealed class FrameBody : IDisposable
         timer?.Start();
         // Without a driver the person at the window moves the pointer; a driver writes it itself.
         reader.Read(input, readPointer: driver == null);
+        // The automatic player plays on whatever window has the focus.
+        Application.isFocused = driver != null || Raylib.IsWindowFocused();
         driver?.FillInput(input, deltaSeconds);
         timer?.Lap(FramePhase.Input);
         Runtime.Current.Step(deltaSeconds, input);

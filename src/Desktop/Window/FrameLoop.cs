@@ -28,6 +28,7 @@ internal sealed class FrameLoop(
         {
             probe?.AtFrameStart(framesDrawn);
             KeepFrameRate();
+            window.Update();
             body.Run(Raylib.GetFrameTime(), afterDraw);
             if (shots.Done) return shots.ExitCode;
         }

@@ -39,7 +39,10 @@ public static class MenuScene
 
         var settings = SettingsPanel.Build(ctx, gm);
         MenuPanels.Build(ctx, gm, () => settings.SetActive(true));
+        CoinCounterEffects.Build(gm);
+        AdButtons.MarkMenu(ctx);
         MenuProtection.Build(ctx, gm);
+        MenuScreens.Build(ctx, gm, settings);
         AddSounds(gm);
         SetCameraViews(ctx);
     }

@@ -22,14 +22,18 @@ public static class MenuShowroom
     {
         var env = new GameObject("Showroom");
         var t = env.transform;
-        env.AddComponent<FlyAwayAnimator>();
+        var fly = env.AddComponent<FlyAwayAnimator>();
         var whoosh = env.AddComponent<AudioSource>();
         whoosh.clip = MenuSounds.Whoosh;
 
+        // The floor and what stands on it sink into the ground while the walls fly off: the camera
+        // moves in behind the car at the floor's height, and a floor lifting off would pass through it.
+        var floor = Shapes.Group(t, "Floor Group").transform;
+        fly.sinking = floor;
         var c = MenuPlaces.CarSpot;
-        BuildFloor(t, c);
-        Shapes.Part(t, "Turntable Ring", Shape.Cylinder, new Vector3(c.X, 0.025f, 0), new Vector3(5.9f, 0.01f, 5.9f), Ui.Accent);
-        Shapes.Part(t, "Turntable", Shape.Cylinder, new Vector3(c.X, 0.0275f, 0), new Vector3(5.6f, 0.015f, 5.6f), Color.Hex("#565D6B"));
+        BuildFloor(floor, c);
+        Shapes.Part(floor, "Turntable Ring", Shape.Cylinder, new Vector3(c.X, 0.025f, 0), new Vector3(5.9f, 0.01f, 5.9f), Ui.Accent);
+        Shapes.Part(floor, "Turntable", Shape.Cylinder, new Vector3(c.X, 0.0275f, 0), new Vector3(5.6f, 0.015f, 5.6f), Color.Hex("#565D6B"));
         // Two walls frame the lobby camera's view; the open sides face the road ahead.
         Shapes.Box(t, "Back Wall", new Vector3(-1.2f, 3f, -7.15f), new Vector3(16, 6f, 0.3f), WallColor);
         Shapes.Box(t, "Wall Band", new Vector3(-1.2f, 3.1f, -6.98f), new Vector3(16, 0.4f, 0.04f), Ui.Accent);
@@ -40,7 +44,7 @@ public static class MenuShowroom
         Emissive(Shapes.Box(t, "Sign Light", new Vector3(c.X, 3.95f, -6.89f), new Vector3(4.8f, 0.14f, 0.02f), Lamp));
         Shapes.Box(t, "Poster Left", new Vector3(-5.6f, 2.1f, -6.98f), new Vector3(1.3f, 1.7f, 0.03f), Ui.Info);
         Shapes.Box(t, "Poster Right", new Vector3(3.4f, 2.1f, -6.98f), new Vector3(1.3f, 1.7f, 0.03f), Ui.Negative);
-        AddProps(t);
+        AddProps(floor);
         return env;
     }
 
@@ -103,8 +107,10 @@ public static class MenuShowroom
         var t = root.transform;
         Shapes.Part(t, "Stage", Shape.Cylinder, new Vector3(0, 0.02f, 0), new Vector3(6.5f, 0.04f, 6.5f), Color.Hex("#2A2F3A"));
         Shapes.Part(t, "Stage Ring", Shape.Cylinder, new Vector3(0, 0.015f, 0), new Vector3(6.8f, 0.03f, 6.8f), Ui.Info);
-        Shapes.Box(t, "Backdrop", new Vector3(0, 2.5f, -4.5f), new Vector3(12, 5, 0.2f), Color.Hex("#1F2430"));
-        Emissive(Shapes.Box(t, "Backdrop Light", new Vector3(0, 4.2f, -4.38f), new Vector3(10, 0.1f, 0.02f), Lamp));
+        // A floor and a wall wide enough to fill the shop camera's picture, whatever lies around the stage.
+        Shapes.Box(t, "Shop Floor", new Vector3(-3, -0.1f, 1.5f), new Vector3(34, 0.2f, 14), Color.Hex("#343A46"));
+        Shapes.Box(t, "Backdrop", new Vector3(-3, 4.5f, -5f), new Vector3(34, 9, 0.2f), Color.Hex("#2A3142"));
+        Shapes.Box(t, "Backdrop Band", new Vector3(-3, 1.2f, -4.88f), new Vector3(34, 0.3f, 0.04f), Ui.Info);
         root.SetActive(false);
         return (root, mount);
     }

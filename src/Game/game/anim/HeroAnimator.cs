@@ -11,10 +11,16 @@ public sealed class HeroAnimator : Animator
 
     private const float WalkSeconds = 0.9f, WalkDistance = 0.75f;
     private const float ShrinkSeconds = 0.5f, ShrinkDistance = 0.6f;
-    private const float ShoulderHeight = 1.46f, ArmLength = 0.68f, BenchHeight = 0.45f;
+    private const float ShoulderHeight = 1.46f, ArmLength = 0.68f, BenchHeight = 0.45f, HandReach = 0.64f;
 
     /// <summary>The hero's shadow on the ground; it shrinks away with the hero.</summary>
     public Transform? shadow;
+
+    /// <summary>
+    /// A point beside the rig (a child of the hero's root) that the bench press keeps between the
+    /// hero's hands, so a bar hung on it goes up and down with them.
+    /// </summary>
+    public Transform? barMount;
 
     private Vector3 restPosition;
     private Vector3 shadowScale = Vector3.One;
@@ -41,7 +47,11 @@ public sealed class HeroAnimator : Animator
         var dt = Time.deltaTime;
         clock += dt;
         var body = ShownModel();
-        if (entering >= 0f) AnimateEntering(body, dt);
+        if (entering >= 0f)
+        {
+            AnimateEntering(body, dt);
+            KeepShadowUnder();
+        }
         else if (GetBool(Pushup)) AnimatePushups(body);
         else if (GetBool(BenchPress)) AnimateBenchPress(body);
         else AnimateIdle(body);
@@ -78,6 +88,7 @@ public sealed class HeroAnimator : Animator
     {
         entering += dt;
         transform.localRotation = Quaternion.Identity;
+
         if (entering < WalkSeconds)
         {
             var step = MathF.Sin(entering * 12f) * 32f;
@@ -90,8 +101,21 @@ public sealed class HeroAnimator : Animator
         transform.localPosition = restPosition + new Vector3(0, p * 0.35f, WalkDistance + ShrinkDistance * p);
         var s = MathF.Max(0f, 1f - p);
         transform.localScale = new Vector3(s, s, s);
-        if (shadow != null) shadow.localScale = shadowScale * s;
+        if (shadow != null)
+        {
+            shadow.localScale = shadowScale * s;
+            // Gone with the hero: a disc left behind on the road reads as a stain.
+            if (p >= 1f) shadow.gameObject.SetActive(false);
+        }
         body?.Pose(-40f * p, -40f * p, -20f, -20f);
+    }
+
+    /// <summary>The shadow walks along under the hero.</summary>
+    private void KeepShadowUnder()
+    {
+        if (shadow?.parent is not { } ground) return;
+        var under = ground.InverseTransformPoint(transform.position);
+        shadow.localPosition = new Vector3(under.X, shadow.localPosition.Y, under.Z);
     }
 
     /// <summary>Face down, hands on the ground: the body tilts about the feet, the arms stay vertical.</summary>
@@ -113,8 +137,11 @@ public sealed class HeroAnimator : Animator
         transform.localPosition = restPosition + new Vector3(0, BenchHeight, 0);
         transform.localScale = Vector3.One;
         transform.localRotation = Euler.FromDegrees(-90f, 0, 0);
+        var reach = 0.55f + 0.45f * (0.5f - 0.5f * MathF.Cos(clock * 3f));
         body?.Pose(0, 0, -90f, -90f, 10f, 10f);
-        body?.ArmReach(0.55f + 0.45f * (0.5f - 0.5f * MathF.Cos(clock * 3f)));
+        body?.ArmReach(reach);
         body?.Nod(10f, 0);
+        // Lying on the back, the shoulders are ShoulderHeight behind the feet and the arms point straight up.
+        if (barMount != null) barMount.localPosition = restPosition + new Vector3(0, BenchHeight + HandReach * reach, -ShoulderHeight);
     }
 }
