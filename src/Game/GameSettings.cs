@@ -27,6 +27,19 @@ public sealed class GameSettings
 
     /// <summary>How the automatic player (the --bot switch) plays.</summary>
     public BotSettings Bot { get; set; } = new();
+
+    /// <summary>Where the online race finds its relay.</summary>
+    public RaceSettings Race { get; set; } = new();
+}
+
+public sealed class RaceSettings
+{
+    /// <summary>The relay's hub address (for a LAN: http://HOST:5480/race); empty: a relay on this machine, hosted by the first game window.</summary>
+    public string Url { get; set; } = "";
+    /// <summary>The loopback port of the relay the first window hosts and the others find.</summary>
+    public int Port { get; set; } = 5480;
+    /// <summary>Seconds a connection may take before the race gives up on it.</summary>
+    public float ConnectSeconds { get; set; } = 10f;
 }
 
 public enum BotAfterCrash { Continue, Restart, Home }

@@ -1,3 +1,4 @@
+using EndlessDrive.Server.Relay;
 using Microsoft.AspNetCore.Builder;
 
 namespace EndlessDrive.Server;
@@ -7,9 +8,11 @@ internal static class ServerParts
 {
     public static void Add(WebApplicationBuilder builder)
     {
+        RelayPart.Add(builder);
     }
 
     public static void Map(WebApplication app)
     {
+        RelayPart.Map(app);
     }
 }
