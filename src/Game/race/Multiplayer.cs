@@ -64,6 +64,8 @@ public sealed partial class Multiplayer : NetworkCallbacks
         if (Instance == this) Instance = null;
     }
 
+    internal static void ClearInstance() => Instance = null;
+
     public void SetUsename(string x) => username = x;
 
     public void OkeBro()

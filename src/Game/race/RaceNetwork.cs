@@ -14,6 +14,14 @@ public static class RaceNetwork
         get => service ??= new NetworkClient(new InMemoryRelay().CreateTransport());
         set => service = value;
     }
+
+    /// <summary>The race's class-wide state as a fresh process has it (the service itself stays).</summary>
+    public static void ResetClassState()
+    {
+        Multiplayer.ClearInstance();
+        NetworkPlayer.hasStarted = false;
+        NetworkPlayer.raceStartTime = 0;
+    }
 }
 
 /// <summary>Delivers the service's events between frames; the race scene creates it first.</summary>
