@@ -56,6 +56,10 @@ public sealed class BotSettings
     public float ReactionSeconds { get; set; } = 0.8f;
     /// <summary>Drives into the next obstacle on purpose after this many seconds of driving (0: never), so crashes happen.</summary>
     public float CrashAfterSeconds { get; set; } = 25f;
+    /// <summary>Opens the online race from the menu instead of driving runs.</summary>
+    public bool Race { get; set; }
+    /// <summary>The name the player races under (empty: "Bot" and the process number).</summary>
+    public string RaceName { get; set; } = "";
 }
 
 public enum AdFailure { None, Initialize, Load, Show }

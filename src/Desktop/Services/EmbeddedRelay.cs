@@ -30,19 +30,30 @@ internal sealed class EmbeddedRelay : IAsyncDisposable
         await once.WaitAsync(cancel);
         try
         {
-            if (hosted != null) return hub;
-            var app = ServerHost.Build([], $"http://127.0.0.1:{settings.Port}",
-                new Dictionary<string, string?> { ["Logging:LogLevel:Default"] = "Warning" });
+            if (hosted != null || await SomeoneListens(settings.Port, cancel))
+            {
+                if (hosted == null) Log.Info($"Race: joining the race relay another window hosts at {hub}.");
+                return hub;
+            }
+            // A port taken between the look and the start is reported below, not by the host's own log.
+            var app = ServerHost.Build([], $"http://127.0.0.1:{settings.Port}", new Dictionary<string, string?>
+            {
+                ["Logging:LogLevel:Default"] = "Warning",
+                ["Logging:LogLevel:Microsoft.Extensions.Hosting"] = "None",
+                ["Logging:LogLevel:Microsoft.AspNetCore.Server.Kestrel"] = "None",
+            });
             try
             {
                 await app.StartAsync(cancel);
                 hosted = app;
                 Log.Info($"Race: this window hosts the race relay at {hub}.");
             }
-            catch (Exception e) when (e is IOException or SocketException || e.InnerException is SocketException)
+            catch (Exception e) when (e is not OperationCanceledException)
             {
-                // Another window (or a standalone relay) holds the port: race on it.
                 await app.DisposeAsync();
+                // Two windows that looked at the same moment: the one that lost the port races on the other's relay.
+                if (!await SomeoneListens(settings.Port, cancel))
+                    throw new IOException($"the race relay cannot listen on port {settings.Port}: {e.GetBaseException().Message}", e);
                 Log.Info($"Race: joining the race relay another window hosts at {hub}.");
             }
         }
@@ -51,6 +62,20 @@ internal sealed class EmbeddedRelay : IAsyncDisposable
             once.Release();
         }
         return hub;
+    }
+
+    private static async Task<bool> SomeoneListens(int port, CancellationToken cancel)
+    {
+        using var probe = new TcpClient();
+        try
+        {
+            await probe.ConnectAsync(System.Net.IPAddress.Loopback, port, cancel);
+            return true;
+        }
+        catch (SocketException)
+        {
+            return false;
+        }
     }
 
     public async ValueTask DisposeAsync()

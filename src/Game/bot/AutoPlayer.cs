@@ -56,6 +56,7 @@ public sealed partial class AutoPlayer
 
         // Ads first: an interstitial is closed, a rewarded ad is watched to the end.
         if (TryPress(frame, dt, out _, "✕", "CLOSE", "X")) return;
+        if (PlayRace(frame, dt)) return;
 
         if (buttons.Find("RESTART") != null)
         {
@@ -81,6 +82,7 @@ public sealed partial class AutoPlayer
             return;
         }
         wasDriving = false;
+        if (TryOpenRace(frame, dt)) return;
         if (TryPress(frame, dt, out var played, "PLAY") && played) runs++;
     }
 
