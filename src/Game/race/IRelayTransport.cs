@@ -37,4 +37,6 @@ public sealed record RelayEvent(RelayEventKind Kind)
     public int MaxPlayers { get; init; }
     public bool IsVisible { get; init; }
     public RoomMember[] Members { get; init; } = [];
+    /// <summary>When this client got it (a <see cref="System.Diagnostics.Stopwatch"/> timestamp), for measuring the relay.</summary>
+    public long ReceivedAt { get; init; } = System.Diagnostics.Stopwatch.GetTimestamp();
 }
