@@ -19,6 +19,12 @@ public sealed class MemoryRoomStore(RelayOptions options) : IRoomStore
         get { lock (match) return open.Count; }
     }
 
+    /// <summary>Connections holding a place in a room.</summary>
+    public int SeatCount
+    {
+        get { lock (match) return seats.Count; }
+    }
+
     private sealed class Room(string name, int maxPlayers)
     {
         public readonly string Name = name;
