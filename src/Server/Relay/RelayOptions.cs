@@ -24,6 +24,9 @@ public sealed class RelayOptions
     /// <summary>Requests per second a client may send in the long run.</summary>
     public double RequestsPerSecond { get; set; } = 30;
 
+    /// <summary>A Redis connection ("host:port") shared by several relay processes; empty: rooms live in this process only.</summary>
+    public string Redis { get; set; } = "";
+
     /// <summary>Largest SignalR message the server reads, in bytes; a larger one ends the connection.</summary>
     public long MaxMessageBytes { get; set; } = 16 * 1024;
 }
