@@ -7,5 +7,8 @@ internal static class Registrations
     {
         BenchmarkRunner.Add("drive", DriveBenchmark.Run);
         BenchmarkRunner.Add("engine", EngineBenchmark.Run);
+        BenchmarkRunner.Add("saving", SavingBenchmark.Run);
+        BenchmarkRunner.Add("contacts", ContactsBenchmark.Run);
+        BenchmarkRunner.Add("road", RoadBenchmark.Run);
     }
 }

@@ -18,6 +18,9 @@ internal static class DesktopApp
     public const int UsageError = 2;
     public const int Failure = 1;
 
+    /// <summary>Another game owns the data folder; this one left without touching it.</summary>
+    public const int DataFolderInUse = 3;
+
     public static int Run(string[] args)
     {
         var parsed = CommandLine.Parse(args);
@@ -36,6 +39,7 @@ internal static class DesktopApp
 
         Runtime.Reset();
         using var data = DataFolder.Open(options.DataDir);
+        if (data == null) return DataFolderInUse;
         try
         {
             GameSettings.Current = SettingsLoader.Load(AppContext.BaseDirectory, options.SettingArgs);

@@ -8,6 +8,8 @@ public sealed class CommandLineTests
     [Theory]
     [InlineData("", "")]
     [InlineData("--bot --uncapped", "bot uncapped")]
+    [InlineData("--bot=false --uncapped=False", "")]
+    [InlineData("--bot=true", "bot")]
     [InlineData("--width 800 --height 600", "800x600")]
     [InlineData("--screenshot shot.png --frames 30", "shot=shot.png frames=30")]
     [InlineData("--screenshot=shot.png --seconds=2.5", "shot=shot.png seconds=2.5")]
@@ -37,9 +39,16 @@ public sealed class CommandLineTests
     [InlineData("--screenshot a.jpg --frames 3", "ending in .png")]
     [InlineData("--frames 30", "only go with --screenshot")]
     [InlineData("--scene lobby", "no diagnostic scene 'lobby'")]
+    [InlineData("--bot=maybe", "'--bot' is on or off: give it alone, or as --bot=true or --bot=false, not 'maybe'")]
+    [InlineData("--uncapped=1", "'--uncapped' is on or off")]
+    [InlineData("--data-dir=", "'--data-dir' needs a path, not an empty text")]
+    [InlineData("--data-dir|", "'--data-dir' needs a path, not an empty text")]
+    [InlineData("--data-dir| ", "'--data-dir' needs a path, not an empty text")]
+    [InlineData("--captures=", "'--captures' needs a path")]
     public void Refuses_WhatItDoesNotKnow_SayingWhat(string args, string message)
     {
-        var result = CommandLine.Parse(Split(args));
+        // '|' separates words where one of them is empty or blank.
+        var result = CommandLine.Parse(args.Contains('|') ? args.Split('|') : Split(args));
 
         Assert.Null(result.Options);
         Assert.Contains(message, result.Error);

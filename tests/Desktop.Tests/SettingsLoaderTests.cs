@@ -36,12 +36,16 @@ public sealed class SettingsLoaderTests : IDisposable
         Assert.Equal(new MockAdSettings().InitializeSeconds, s.MockAds.InitializeSeconds);
     }
 
-    [Fact]
-    public void AValueTheGameCannotUse_IsRefused_NamingTheSetting()
+    [Theory]
+    [InlineData("--AdMode=Sometimes", "AdMode")]
+    [InlineData("--AdMode=5", "the setting AdMode cannot be 5; it is one of: Mobile, Web, None.")]
+    [InlineData("--Bot:AfterCrash=9", "the setting Bot:AfterCrash cannot be 9; it is one of: Continue, Restart, Home.")]
+    [InlineData("--ShowDebugOverlay=perhaps", "ShowDebugOverlay")]
+    public void AValueTheGameCannotUse_IsRefused_NamingTheSetting(string arg, string message)
     {
-        var e = Assert.Throws<SettingsException>(() => SettingsLoader.Load(folder.Path, ["--AdMode=Sometimes"]));
+        var e = Assert.Throws<SettingsException>(() => SettingsLoader.Load(folder.Path, [arg]));
 
-        Assert.Contains("AdMode", e.Message);
+        Assert.Contains(message, e.Message);
     }
 
     [Fact]

@@ -139,7 +139,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void An_unwritable_folder_is_reported_once_and_the_store_keeps_working_in_memory()
+    public void An_unwritable_folder_is_reported_once_and_the_store_keeps_its_values_in_memory()
     {
         var host = Fixture.Host();
         var file = Path.Combine(dir, "file.txt");
@@ -152,9 +152,25 @@ public sealed class PreferenceStoreTests : IDisposable
         store.Save();
 
         Assert.Equal(2, store.GetInt("coins"));
-        Assert.True(store.InMemoryOnly);
+        Assert.True(store.LastWriteFailed);
         var error = Assert.Single(host.LogLines.Lines);
         Assert.Equal(LogLevel.Error, error.Level);
+    }
+
+    [Theory]
+    [InlineData(100, 1, 101)]
+    [InlineData(int.MaxValue - 2, 5, int.MaxValue)]
+    [InlineData(int.MaxValue, 200, int.MaxValue)]
+    [InlineData(-10, 1, 0)]
+    [InlineData(300, -50, 250)]
+    [InlineData(int.MinValue + 1, -5, int.MinValue)]
+    public void Adding_to_a_balance_saturates_instead_of_wrapping_and_income_never_leaves_it_below_zero(int balance, int amount, int expected)
+    {
+        Fixture.Host();
+        Prefs.SetInt("coins", balance);
+
+        Assert.Equal(expected, Prefs.AddInt("coins", amount));
+        Assert.Equal(expected, Prefs.GetInt("coins"));
     }
 
     [Fact]

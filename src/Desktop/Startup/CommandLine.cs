@@ -57,13 +57,13 @@ internal static class CommandLine
 
             switch (name)
             {
-                case "--help" or "-h" or "-?": o = o with { ShowHelp = true }; break;
-                case "--bot": o = o with { Bot = true }; break;
-                case "--uncapped": o = o with { Uncapped = true }; break;
-                case "--check-allocations": o = o with { CheckAllocations = true }; break;
-                case "--data-dir": o = o with { DataDir = FullPath(Value()) }; break;
-                case "--screenshot": o = o with { ScreenshotPath = FullPath(Value()) }; break;
-                case "--captures": o = o with { CapturesDir = FullPath(Value()) }; break;
+                case "--help" or "-h" or "-?": o = o with { ShowHelp = Flag(name, inline, ref error) }; break;
+                case "--bot": o = o with { Bot = Flag(name, inline, ref error) }; break;
+                case "--uncapped": o = o with { Uncapped = Flag(name, inline, ref error) }; break;
+                case "--check-allocations": o = o with { CheckAllocations = Flag(name, inline, ref error) }; break;
+                case "--data-dir": o = o with { DataDir = FullPath(name, Value(), ref error) }; break;
+                case "--screenshot": o = o with { ScreenshotPath = FullPath(name, Value(), ref error) }; break;
+                case "--captures": o = o with { CapturesDir = FullPath(name, Value(), ref error) }; break;
                 case "--frames": o = o with { Frames = Int(name, Value(), 1, 1_000_000, ref error) }; break;
                 case "--seconds": o = o with { Seconds = Seconds(name, Value(), ref error) }; break;
                 case "--width": o = o with { Width = Int(name, Value(), 320, 7680, ref error) ?? o.Width }; break;
@@ -101,7 +101,34 @@ internal static class CommandLine
         return new ParseResult(o, null);
     }
 
-    private static string? FullPath(string? path) => string.IsNullOrWhiteSpace(path) ? null : Path.GetFullPath(path);
+    /// <summary>A switch alone is on; `--bot=true` and `--bot=false` say it outright; anything else is refused.</summary>
+    private static bool Flag(string name, string? inline, ref string? error)
+    {
+        if (inline == null) return true;
+        if (bool.TryParse(inline, out var on)) return on;
+        error = $"the switch '{name}' is on or off: give it alone, or as {name}=true or {name}=false, not '{inline}'.";
+        return false;
+    }
+
+    /// <summary>A path made absolute; an empty one is refused rather than quietly meaning the default.</summary>
+    private static string? FullPath(string name, string? path, ref string? error)
+    {
+        if (path == null) return null;
+        if (string.IsNullOrWhiteSpace(path))
+        {
+            error = $"the switch '{name}' needs a path, not an empty text.";
+            return null;
+        }
+        try
+        {
+            return Path.GetFullPath(path);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            error = $"the switch '{name}' needs a usable path, not '{path}': {e.Message}";
+            return null;
+        }
+    }
 
     private static int? Int(string name, string? text, int min, int max, ref string? error)
     {

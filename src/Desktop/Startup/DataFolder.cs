@@ -2,8 +2,11 @@ namespace EndlessDrive.Desktop.Startup;
 
 /// <summary>
 /// The folder the game writes to: prefs.json, credentials.json (owner-only) and endlessdrive.log.
-/// Opening it also sets up the log (console first, so that even a failure here is reported) and the
-/// two stores. A folder that cannot be written leaves the game on in-memory stores; it never stops it.
+/// One game at a time owns it: opening takes the folder's lock before anything else is touched, so
+/// a second game on the same folder is refused instead of overwriting the first one's coins. Opening
+/// also sets up the log (console first, so that even a failure here is reported) and the two stores,
+/// which write in the background. A folder that cannot be written leaves the game on in-memory
+/// stores; it never stops it.
 /// </summary>
 internal sealed class DataFolder : IDisposable
 {
@@ -11,12 +14,17 @@ internal sealed class DataFolder : IDisposable
     public const string CredentialsFile = "credentials.json";
     public const string LogFile = "endlessdrive.log";
 
-    private readonly FileLogSink? fileLog;
+    /// <summary>How long the last save on the way out may take before the game gives up on it.</summary>
+    private static readonly TimeSpan LastSave = TimeSpan.FromSeconds(5);
 
-    private DataFolder(string path, FileLogSink? fileLog)
+    private readonly FileLogSink? fileLog;
+    private readonly FolderLock? folderLock;
+
+    private DataFolder(string path, FileLogSink? fileLog, FolderLock? folderLock)
     {
         Path = path;
         this.fileLog = fileLog;
+        this.folderLock = folderLock;
     }
 
     public string Path { get; }
@@ -30,26 +38,32 @@ internal sealed class DataFolder : IDisposable
         return string.IsNullOrEmpty(root) ? "" : System.IO.Path.Combine(root, "EndlessDrive");
     }
 
-    public static DataFolder Open(string? requested)
+    /// <summary>The folder opened, or null (after saying why on the console) when another game owns it.</summary>
+    public static DataFolder? Open(string? requested)
     {
         Log.ClearSinks();
         Log.AddSink(new ConsoleLogSink());
         var path = requested ?? DefaultPath();
         FileLogSink? sink = null;
+        FolderLock? held = null;
         try
         {
             if (path.Length == 0) throw new IOException("the user's data folder is not known on this system");
             Prepare(path);
+            held = FolderLock.TryAcquire(path);
+            if (held == null)
+            {
+                Log.Error($"Another EndlessDrive is already running on the data folder '{path}'. Close it first, " +
+                          "or start this one with --data-dir and another folder. Nothing was changed.");
+                return null;
+            }
+            StoreFiles.RemoveLeftovers(path, PrefsFile, CredentialsFile);
             sink = new FileLogSink(System.IO.Path.Combine(path, LogFile));
             Log.AddSink(sink);
-            Prefs.Store = PreferenceStore.Open(System.IO.Path.Combine(path, PrefsFile));
-            var credentials = System.IO.Path.Combine(path, CredentialsFile);
-            // A secret file left readable by others is closed up before it is read.
-            if (File.Exists(credentials) && !OperatingSystem.IsWindows())
-                File.SetUnixFileMode(credentials, UnixFileMode.UserRead | UnixFileMode.UserWrite);
-            Credentials.Store = PreferenceStore.Open(credentials, ownerOnly: true);
+            Prefs.Store = PreferenceStore.Open(System.IO.Path.Combine(path, PrefsFile), StoreOptions.ForPreferences);
+            Credentials.Store = CredentialFile.Open(System.IO.Path.Combine(path, CredentialsFile));
             Log.Info($"Data folder: {path}");
-            return new DataFolder(path, sink);
+            return new DataFolder(path, sink, held);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -58,34 +72,33 @@ internal sealed class DataFolder : IDisposable
                 Log.RemoveSink(sink);
                 sink.Dispose();
             }
+            held?.Dispose();
             Log.Error($"Cannot use the data folder '{path}': {e.Message}");
             Prefs.Store = PreferenceStore.InMemory();
             Credentials.Store = PreferenceStore.InMemory();
             Log.Info("Preferences and credentials are kept in memory for this session; nothing will be saved.");
-            return new DataFolder(path, null);
+            return new DataFolder(path, null, null);
         }
     }
 
-    /// <summary>Creates the folder (private to the user when we create it) and proves it can be written.</summary>
+    /// <summary>Creates the folder, private to the user when we create it.</summary>
     private static void Prepare(string path)
     {
-        if (!Directory.Exists(path))
-        {
-            if (OperatingSystem.IsWindows()) Directory.CreateDirectory(path);
-            else Directory.CreateDirectory(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-        }
-        var probe = System.IO.Path.Combine(path, ".write-test");
-        File.WriteAllText(probe, "ok");
-        File.Delete(probe);
+        if (Directory.Exists(path)) return;
+        if (OperatingSystem.IsWindows()) Directory.CreateDirectory(path);
+        else Directory.CreateDirectory(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
     }
 
-    /// <summary>Writes what is still unsaved and closes the log file.</summary>
+    /// <summary>Writes what is still unsaved (waiting a little if the disk is failing), closes the log, then frees the folder.</summary>
     public void Dispose()
     {
-        Prefs.Save();
-        Credentials.Save();
-        if (fileLog == null) return;
-        Log.RemoveSink(fileLog);
-        fileLog.Dispose();
+        Prefs.Store.Close(LastSave);
+        Credentials.Store.Close(LastSave);
+        if (fileLog != null)
+        {
+            Log.RemoveSink(fileLog);
+            fileLog.Dispose();
+        }
+        folderLock?.Dispose();
     }
 }

@@ -40,7 +40,32 @@ internal static class SettingsLoader
             var detail = e.InnerException is { } inner ? $"{e.Message} ({inner.Message})" : e.Message;
             throw new SettingsException($"a setting has a value the game cannot use: {detail}");
         }
+        CheckChoices(settings, "");
         return settings;
+    }
+
+    /// <summary>
+    /// The binder takes any number for a choice (`--AdMode=5`); a number that names no choice is
+    /// refused here, with the choices listed.
+    /// </summary>
+    private static void CheckChoices(object section, string prefix)
+    {
+        foreach (var property in section.GetType().GetProperties(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance))
+        {
+            if (!property.CanRead || property.GetIndexParameters().Length > 0) continue;
+            var type = property.PropertyType;
+            if (type.IsEnum)
+            {
+                var value = property.GetValue(section)!;
+                if (!Enum.IsDefined(type, value))
+                    throw new SettingsException($"the setting {prefix}{property.Name} cannot be {value}; it is one of: {string.Join(", ", Enum.GetNames(type))}.");
+            }
+            else if (type.IsClass && type != typeof(string) && type.Namespace == typeof(GameSettings).Namespace
+                     && property.GetValue(section) is { } inner)
+            {
+                CheckChoices(inner, prefix + property.Name + ":");
+            }
+        }
     }
 
     private static IConfiguration Build(string? file, IReadOnlyList<string> commandLine)

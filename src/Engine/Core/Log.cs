@@ -56,21 +56,70 @@ public sealed class ConsoleLogSink : ILogSink
     }
 }
 
-/// <summary>Appends lines to a file, with a time stamp and the level.</summary>
+/// <summary>
+/// Appends lines to a file, with a time stamp and the level; never overwrites it. Past the size
+/// limit the file is moved to a numbered older one (the oldest is dropped) and a new one begins.
+/// Each line goes to the file in one write, so lines are never mixed.
+/// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
-    private readonly StreamWriter writer;
+    public const long DefaultLimit = 4 * 1024 * 1024;
+    public const int DefaultKept = 3;
 
-    public FileLogSink(string path)
+    private readonly string path;
+    private readonly long limit;
+    private readonly int kept;
+    private readonly object gate = new();
+    private FileStream stream;
+
+    public FileLogSink(string path, long limit = DefaultLimit, int kept = DefaultKept)
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+        this.path = Path.GetFullPath(path);
+        this.limit = limit;
+        this.kept = kept;
+        Directory.CreateDirectory(Path.GetDirectoryName(this.path)!);
+        stream = OpenAppend();
     }
 
-    public void Write(LogLevel level, string line) =>
-        writer.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {(level == LogLevel.Error ? "ERROR" : "INFO ")} {line}");
+    /// <summary>The name of an older log: endlessdrive.log.1 is the newest of them.</summary>
+    public static string OlderPath(string path, int n) => $"{path}.{n}";
 
-    public void Dispose() => writer.Dispose();
+    public void Write(LogLevel level, string line)
+    {
+        var text = $"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {(level == LogLevel.Error ? "ERROR" : "INFO ")} {line}\n";
+        var bytes = System.Text.Encoding.UTF8.GetBytes(text);
+        lock (gate)
+        {
+            if (stream.Length > 0 && stream.Length + bytes.Length > limit) Rotate();
+            stream.Write(bytes);
+            stream.Flush();
+        }
+    }
+
+    private FileStream OpenAppend() =>
+        new(path, new FileStreamOptions { Mode = FileMode.Append, Access = FileAccess.Write, Share = FileShare.Read, BufferSize = 0 });
+
+    private void Rotate()
+    {
+        stream.Dispose();
+        try
+        {
+            for (var n = kept; n >= 1; n--)
+            {
+                var from = n == 1 ? path : OlderPath(path, n - 1);
+                if (File.Exists(from)) File.Move(from, OlderPath(path, n), overwrite: true);
+            }
+        }
+        finally
+        {
+            stream = OpenAppend();
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (gate) stream.Dispose();
+    }
 }
 
 /// <summary>Keeps lines in memory; used by tests and by the in-game diagnostics.</summary>

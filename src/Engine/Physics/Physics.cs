@@ -2,8 +2,10 @@ namespace EndlessDrive.Engine;
 
 /// <summary>
 /// Contact detection after each fixed step. Every collider that moves with a body is tested against
-/// every other active collider; a pair that starts to overlap raises one event on each side
+/// every other active collider; a pair that starts to touch raises one event on each side
 /// (contact-begin for two solid colliders, trigger-enter when either is a trigger).
+/// A body's collider is swept from where it stood at the last test to where it stands now, so a fast
+/// body cannot step over a thin collider between two tests, whatever the speed or the frame rate.
 /// </summary>
 internal sealed class PhysicsWorld
 {
@@ -13,14 +15,53 @@ internal sealed class PhysicsWorld
     private readonly List<Rigidbody?> bodyOfBodyCollider = new();
     private readonly List<Collider> bodyColliders = new();
     private readonly List<Bounds> bodyBounds = new();
+    private readonly List<Bounds> bodyStarts = new();
     private readonly List<Component> receivers = new();
     private HashSet<long> previous = new();
     private HashSet<long> current = new();
     private readonly List<(Collider A, Collider B)> begun = new();
+    private int stepNumber;
 
     public int LastColliderCount => colliders.Count;
 
     public void Step(Scene scene)
+    {
+        stepNumber++;
+        Collect(scene);
+        current.Clear();
+        begun.Clear();
+        for (var i = 0; i < bodyColliders.Count; i++)
+        {
+            var a = bodyColliders[i];
+            var aStart = bodyStarts[i];
+            var aEnd = bodyBounds[i];
+            var aBody = bodyOfBodyCollider[i];
+            for (var j = 0; j < colliders.Count; j++)
+            {
+                var b = colliders[j];
+                if (b == a) continue;
+                var bBody = bodyOf[j];
+                if (bBody != null && bBody == aBody) continue;
+                var bEnd = boundsCache[j];
+                // Between two bodies only their move relative to each other counts.
+                var bMove = bBody != null && b.sweptAt == stepNumber ? bEnd.center - b.sweepStart.center : Vector3.Zero;
+                if (!Bounds.SweptIntersects(aStart, aEnd, bEnd, bMove)) continue;
+                var key = Key(a, b);
+                if (!current.Add(key)) continue;
+                if (!previous.Contains(key)) begun.Add((a, b));
+            }
+        }
+        for (var i = 0; i < bodyColliders.Count; i++)
+        {
+            bodyColliders[i].lastBounds = bodyBounds[i];
+            bodyColliders[i].testedAt = stepNumber;
+        }
+        for (var i = 0; i < bodyOfBodyCollider.Count; i++) bodyOfBodyCollider[i]!.Settle();
+        (previous, current) = (current, previous);
+        foreach (var (a, b) in begun) Raise(a, b);
+    }
+
+    private void Collect(Scene scene)
     {
         colliders.Clear();
         boundsCache.Clear();
@@ -28,6 +69,7 @@ internal sealed class PhysicsWorld
         bodyOfBodyCollider.Clear();
         bodyColliders.Clear();
         bodyBounds.Clear();
+        bodyStarts.Clear();
         foreach (var c in scene.behaviours)
         {
             if (c is not Collider col || !col.isActiveAndEnabled) continue;
@@ -36,34 +78,21 @@ internal sealed class PhysicsWorld
             colliders.Add(col);
             boundsCache.Add(b);
             bodyOf.Add(body);
-            if (body != null)
+            if (body == null) continue;
+            if (body.jumpsTakenAt != stepNumber)
             {
-                bodyColliders.Add(col);
-                bodyBounds.Add(b);
-                bodyOfBodyCollider.Add(body);
+                body.TakeJumps();
+                body.jumpsTakenAt = stepNumber;
             }
+            // A collider that was not tested last step has just appeared: it starts where it stands.
+            var start = col.testedAt == stepNumber - 1 ? col.lastBounds.Shifted(body.teleportShift) : b;
+            col.sweepStart = start;
+            col.sweptAt = stepNumber;
+            bodyColliders.Add(col);
+            bodyBounds.Add(b);
+            bodyStarts.Add(start);
+            bodyOfBodyCollider.Add(body);
         }
-        current.Clear();
-        begun.Clear();
-        for (var i = 0; i < bodyColliders.Count; i++)
-        {
-            var a = bodyColliders[i];
-            var ab = bodyBounds[i];
-            var aBody = bodyOfBodyCollider[i];
-            for (var j = 0; j < colliders.Count; j++)
-            {
-                var b = colliders[j];
-                if (b == a) continue;
-                var bBody = bodyOf[j];
-                if (bBody != null && bBody == aBody) continue;
-                if (!ab.Intersects(boundsCache[j])) continue;
-                var key = Key(a, b);
-                if (!current.Add(key)) continue;
-                if (!previous.Contains(key)) begun.Add((a, b));
-            }
-        }
-        (previous, current) = (current, previous);
-        foreach (var (a, b) in begun) Raise(a, b);
     }
 
     private static long Key(Collider a, Collider b)
@@ -110,5 +139,7 @@ internal sealed class PhysicsWorld
     {
         previous.Clear();
         current.Clear();
+        // Nothing tested before a load is swept from where it stood.
+        stepNumber += 2;
     }
 }

@@ -13,7 +13,6 @@ public sealed class ACoin : Component
 
     private static void Pay()
     {
-        var coins = Prefs.GetInt("coins", 0) + 1;
         var car = FindObjectOfType<MyCar>();
         if (car != null)
         {
@@ -21,7 +20,8 @@ public sealed class ACoin : Component
             rig?.StartCoroutine(rig.IenuShake(0.07f, 0.07f));
             car.totalCoinsEarned++;
         }
-        Prefs.SetInt("coins", coins);
+        // Saturates at the largest balance instead of wrapping to a negative one.
+        var coins = Prefs.AddInt("coins", 1);
         var gm = GameManager.Instance;
         if (gm == null) return;
         var text = new HudText(stackalloc char[16]);

@@ -68,6 +68,8 @@ public sealed partial class ObstacleGenerator : Component
         // The fairness test sees the new car at its template speed; it gets its own speed only afterwards.
         CheckForImpossibleSituation();
         npc.speed = CarSpeed / Rng.Range(1.5f, 2f);
+        // Traffic side by side can close the road too; the new car is judged at the speed it drives.
+        KeepRoadOpen(npc.gameObject, npc.speed);
     }
 
     public void GenerateBarrier()
@@ -81,6 +83,7 @@ public sealed partial class ObstacleGenerator : Component
         var barrier = Instantiate(barrierPrefab, new Vector3(x, p.Y, p.Z + 70f + v * r), Euler.Yaw(-180f));
         activeBarriers.Add(barrier);
         CheckForImpossibleSituation();
+        KeepRoadOpen(barrier, 0f);
         Destroy(barrier, 15f);
     }
 

@@ -52,8 +52,7 @@ public sealed partial class GameManager
 
     public void GetCoins()
     {
-        Prefs.SetInt("coins", Prefs.GetInt("coins") + COINS_FOR_AD);
-        coinsTxt.text = Prefs.GetInt("coins").ToString(CultureInfo.InvariantCulture);
+        coinsTxt.text = Prefs.AddInt("coins", COINS_FOR_AD).ToString(CultureInfo.InvariantCulture);
     }
 
     public void OnUnlockForAdFinished() => Prefs.DeleteKey("lastFreeGems");

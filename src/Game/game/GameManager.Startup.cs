@@ -43,14 +43,23 @@ public sealed partial class GameManager
         OnThemeChanged(theme);
     }
 
+    /// <summary>
+    /// Runs when "firstTime" is 0. On a fresh device every key is absent; a damaged prefs.json can
+    /// lose "firstTime" alone, so the choices still on file are kept rather than reset.
+    /// </summary>
     private void FirstRun()
     {
         Prefs.SetInt("character0", 1);
-        Prefs.SetInt("selectedCharacter", 0);
-        OnCharacterButtonPressed(0);
-        Prefs.SetInt("selectedCar", 0);
-        // The cloud password is a secret: it goes to the credential store, never to the preferences.
-        Credentials.Set("password", "pass" + Rng.Range(-99999, 99999).ToString(CultureInfo.InvariantCulture));
+        if (!Prefs.HasKey("selectedCharacter"))
+        {
+            Prefs.SetInt("selectedCharacter", 0);
+            OnCharacterButtonPressed(0);
+        }
+        if (!Prefs.HasKey("selectedCar")) Prefs.SetInt("selectedCar", 0);
+        // The cloud password is a secret: it goes to the credential store, never to the preferences. It
+        // keys the player's cloud account, so one that exists is never replaced, whatever the
+        // preferences say (a damaged prefs.json reads as a first run).
+        Credentials.GetOrCreate("password", () => "pass" + Rng.Range(-99999, 99999).ToString(CultureInfo.InvariantCulture));
         Prefs.SetInt("car0", 1);
     }
 

@@ -9,6 +9,7 @@ public static class CoinLines
     public const float Spacing = 2.5f;
     /// <summary>How far the curved line swings toward +x (a mirrored copy swings toward -x).</summary>
     public const float CurveSwing = 3f;
+    public static readonly Vector3 CoinSize = new(1.1f, 1.1f, 0.5f);
     private static readonly Color Gold = Color.Hex("#FFC93C");
 
     public static GameObject Straight() => Line("Coin Line", _ => 0f);
@@ -29,7 +30,7 @@ public static class CoinLines
         var coin = Shapes.Group(line, "Coin", at);
         var box = coin.AddComponent<BoxCollider>();
         box.isTrigger = true;
-        box.size = new Vector3(1.1f, 1.1f, 0.5f);
+        box.size = CoinSize;
         coin.AddComponent<ACoin>();
         var disc = Shapes.Part(coin.transform, "Disc", Shape.Cylinder, Vector3.Zero, new Vector3(0.85f, 0.12f, 0.85f), Gold, new Vector3(90, 0, 0));
         coin.AddComponent<CoinAnimator>().disc = disc.transform;

@@ -63,3 +63,64 @@ public static class GameProcess
         lock (output) lock (errors) return new RunResult(process.ExitCode, output.ToString(), errors.ToString());
     }
 }
+
+/// <summary>A game started in the background, for tests that need two at once or a kill at a chosen moment.</summary>
+public sealed class RunningGame : IDisposable
+{
+    private readonly Process process;
+    private readonly StringBuilder output = new();
+
+    public RunningGame(DisplayServer display, params string[] args)
+    {
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = Path.GetTempPath(),
+        };
+        start.ArgumentList.Add(GameProcess.Executable);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        foreach (var key in start.Environment.Keys.Where(k => k.StartsWith("ENDLESSDRIVE_", StringComparison.Ordinal)).ToList())
+            start.Environment.Remove(key);
+        start.Environment["DISPLAY"] = display.Display;
+        if (display.StartedHere) start.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+        process = new Process { StartInfo = start };
+        process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
+        process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
+        process.Start();
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+    }
+
+    public string Output
+    {
+        get { lock (output) return output.ToString(); }
+    }
+
+    /// <summary>Waits until the game has written the text (or has ended); true when it did.</summary>
+    public bool WaitFor(string text, TimeSpan patience)
+    {
+        var deadline = DateTime.UtcNow + patience;
+        while (DateTime.UtcNow < deadline)
+        {
+            if (Output.Contains(text, StringComparison.Ordinal)) return true;
+            if (process.HasExited) return Output.Contains(text, StringComparison.Ordinal);
+            Thread.Sleep(50);
+        }
+        return false;
+    }
+
+    /// <summary>Ends the game the hard way (SIGKILL on Unix): no clean-up of any kind runs.</summary>
+    public void Kill()
+    {
+        process.Kill(entireProcessTree: true);
+        process.WaitForExit();
+    }
+
+    public void Dispose()
+    {
+        if (!process.HasExited) Kill();
+        process.Dispose();
+    }
+}

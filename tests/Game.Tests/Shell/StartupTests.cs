@@ -51,6 +51,26 @@ public class StartupTests
         Assert.All(w.Gm.instantiatedCars, c => Assert.Equal("Car 5", c.name));
     }
 
+    [Fact]
+    public void AStartUpThatLostOnlyFirstTimeKeepsThePasswordAndTheChoicesOnFile()
+    {
+        // A damaged prefs.json dropped "firstTime" alone: the start-up reads as a first run.
+        var w = new MenuWorld(beforeLaunch: () =>
+        {
+            Credentials.Set("password", "pass12345");
+            Prefs.SetInt("coins", 700);
+            Prefs.SetInt("car5", 1);
+            Prefs.SetInt("selectedCar", 5);
+            Prefs.SetInt("selectedCharacter", 2);
+            Prefs.SetInt("character2", 1);
+        });
+
+        Assert.Equal("pass12345", Credentials.Get("password"));
+        Assert.Equal((1, 5, 2, 1), (Prefs.GetInt("firstTime"), Prefs.GetInt("selectedCar"), Prefs.GetInt("selectedCharacter"), Prefs.GetInt("car0")));
+        Assert.Equal("700", w.Gm.coinsTxt.text);
+        Assert.True(w.Gm.characters[2].activeSelf);
+    }
+
     [Theory]
     [InlineData(null, true, 1)]
     [InlineData(1, true, 1)]

@@ -1,0 +1,64 @@
+using EndlessDrive.Desktop.Tests.Support;
+using Xunit.Abstractions;
+
+namespace EndlessDrive.Desktop.Tests;
+
+/// <summary>One game per data folder: a second one is refused before it touches anything; a killed one frees the folder.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class DataFolderTests(DisplayServer display, ITestOutputHelper output) : IDisposable
+{
+    private const string Saved = """{"version":1,"ints":{"coins":5000,"firstTime":1,"car0":1},"floats":{},"strings":{}}""";
+
+    private readonly TempFolder data = new();
+
+    private static Dictionary<string, byte[]> Snapshot(string folder) =>
+        Directory.GetFiles(folder).Where(f => Path.GetFileName(f) != FolderLock.FileName).ToDictionary(f => Path.GetFileName(f)!, File.ReadAllBytes);
+
+    [Fact]
+    public void ASecondGame_OnAFolderInUse_IsRefusedWithCode3_AndChangesNothing()
+    {
+        File.WriteAllText(data.File("prefs.json"), Saved);
+        File.WriteAllText(data.File("endlessdrive.log"), "2026-01-01 00:00:00.000 INFO  the other game's line\n");
+        // This test process stands for the first game: it holds the folder as the game does.
+        using var first = FolderLock.TryAcquire(data.Path);
+        Assert.NotNull(first);
+        var before = Snapshot(data.Path);
+
+        var run = GameProcess.Run(null, "--data-dir", data.Path);
+
+        Assert.True(run.ExitCode == DesktopApp.DataFolderInUse, $"exit code {run.ExitCode}\n{run.Output}\n{run.Errors}");
+        Assert.Contains($"Another EndlessDrive is already running on the data folder '{data.Path}'", run.Errors);
+        Assert.Contains("--data-dir", run.Errors);
+        var after = Snapshot(data.Path);
+        Assert.Equal(before.Keys.Order(), after.Keys.Order());
+        Assert.All(before, f => Assert.Equal(f.Value, after[f.Key]));
+    }
+
+    [SkippableFact]
+    public void AGameKilledOutright_NeverBlocksTheNextStart()
+    {
+        display.Require();
+        File.WriteAllText(data.File("prefs.json"), Saved);
+        using (var first = new RunningGame(display, "--data-dir", data.Path, "--bot", "--screenshot", data.File("never.png"), "--seconds", "90"))
+        {
+            Assert.True(first.WaitFor("Data folder:", TimeSpan.FromSeconds(60)), first.Output);
+            var second = GameProcess.Run(display, "--data-dir", data.Path, "--screenshot", data.File("second.png"), "--frames", "5");
+            Assert.Equal(DesktopApp.DataFolderInUse, second.ExitCode);
+            first.Kill();
+            output.WriteLine(first.Output);
+        }
+
+        var shot = Artifacts.PathOf("after-kill.png");
+        var next = GameProcess.Run(display, "--data-dir", data.Path, "--screenshot", shot, "--frames", "5");
+
+        Assert.True(next.ExitCode == 0, $"exit code {next.ExitCode}\n{next.Output}\n{next.Errors}");
+        Assert.True(File.Exists(shot));
+        Assert.True(PngImage.Load(shot).ColourSpread().Distinct > 16, "the window after the kill shows nothing");
+        Assert.True(Directory.GetFiles(data.Path, "*.tmp").Length == 0, "a temporary file was left behind");
+        Assert.True(PreferenceStoreCoins(data.File("prefs.json")) >= 5000);
+    }
+
+    private static int PreferenceStoreCoins(string path) => PreferenceStore.Open(path).GetInt("coins");
+
+    public void Dispose() => data.Dispose();
+}
