@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace EndlessDrive.Game.Race;
 
-// The finish: every client judges it from both cars, and pays only its own winner.
+// The finish: every client judges it from both cars, and pays only the player whose car won.
 public sealed partial class NetworkPlayer
 {
     protected override void Update()
@@ -21,7 +21,9 @@ public sealed partial class NetworkPlayer
         var raceTime = Time.time - raceStartTime;
         m.endTxt.text = winner + string.Format(CultureInfo.CurrentCulture, " WON!\nTIME:{0:F4}s", raceTime);
         Log.Info($"Race: {winner} won in {raceTime.ToString("F4", CultureInfo.InvariantCulture)} s.");
-        if (winner != RaceNetwork.Service.NickName) return;
+        // The prize goes by car, not by name: two players of one name must not both be paid.
+        var localDrivesFirst = RaceNetwork.Service.LocalActorNumber - 1 == 0;
+        if (firstWon != localDrivesFirst || RaceNetwork.Service.LocalActorNumber == 0) return;
         m.youGotTxt.text = PRIZE.ToString(CultureInfo.InvariantCulture);
         var coins = Prefs.GetInt("coins") + PRIZE;
         Prefs.SetInt("coins", coins);

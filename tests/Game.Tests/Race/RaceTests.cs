@@ -91,6 +91,24 @@ public class RaceTests
         Assert.Equal(before + prize, w.Coins);
     }
 
+    [Fact]
+    public void Two_players_of_one_name_the_prize_goes_only_to_the_one_whose_car_won()
+    {
+        var w = new RaceWorld();
+        w.Join("Ann");
+        var twin = new Opponent(w.Relay, "Ann").Join();
+        w.Step(3);
+        twin.Announce(30f);
+        w.Step(2);
+        var before = w.Coins;
+        twin.Ready(true);
+        w.ClickReady();
+        Assert.True(w.Host.RunUntil(() => w.M.endPanel.activeSelf, 60));
+        Assert.StartsWith("Ann WON!", w.M.endTxt.text);
+        Assert.Equal(before, w.Coins);
+        Assert.Equal("0", w.M.youGotTxt.text);
+    }
+
     public static TheoryData<int, float, float> Accelerations => new()
     {
         { 4500, 15f, 6.75f },
