@@ -15,7 +15,7 @@ namespace EndlessDrive.Desktop.Tests;
 [Collection(WindowCollection.Name)]
 public sealed partial class RaceWindowTests(DisplayServer display, ITestOutputHelper output)
 {
-    private const float Seconds = 45f;
+    private const float Seconds = 60f;
 
     [GeneratedRegex(@"^bot: race over: (.+) WON! TIME:[\d.,]+s; I am (.+); coins (\d+)$")]
     private static partial Regex RaceOver();
