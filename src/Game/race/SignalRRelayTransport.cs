@@ -109,7 +109,11 @@ public sealed class SignalRRelayTransport : IRelayTransport
             c.On<string, int, int, int[], string[], long>("Joined", (room, actor, max, actors, names, order) =>
                 owner.Push(new RelayEvent(RelayEventKind.Joined)
                 {
-                    Text = room, Actor = actor, MaxPlayers = max, IsVisible = true, Seq = order,
+                    Text = room,
+                    Actor = actor,
+                    MaxPlayers = max,
+                    IsVisible = true,
+                    Seq = order,
                     Members = actors.Zip(names, (a, n) => new RoomMember(a, n)).ToArray(),
                 }));
             c.On<int, string>("Entered", (actor, name) => owner.Push(new RelayEvent(RelayEventKind.PlayerEntered) { Actor = actor, Text = name }));
