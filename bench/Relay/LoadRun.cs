@@ -59,6 +59,12 @@ internal static class LoadRun
                 p.Transport.Call(p.ViewId, "RPCSetColorForButton", RpcArgs.Encode(p.Actor - 1, ready, "Player " + p.Index));
         }
 
+        var inRelay = new List<double>();
+        using var listener = new System.Diagnostics.Metrics.MeterListener();
+        listener.InstrumentPublished = (i, l) => { if (i.Meter.Name == RelayMetrics.MeterName) l.EnableMeasurementEvents(i); };
+        listener.SetMeasurementEventCallback<double>((_, ms, _, _) => { lock (inRelay) inRelay.Add(ms); });
+        listener.Start();
+
         clock.Restart();
         var pausedBefore = GC.GetTotalPauseDuration();
         var gcBefore = GC.CollectionCount(0);
@@ -67,6 +73,7 @@ internal static class LoadRun
         var start = Stopwatch.GetTimestamp();
         var sent = new int[players.Length];
         var total = (long)o.Calls * players.Length;
+        long maxPending = 0;
         for (long done = 0; done < total;)
         {
             var now = Stopwatch.GetTimestamp() - start;
@@ -78,6 +85,7 @@ internal static class LoadRun
                 done++;
             }
             foreach (var p in players) p.Drain();
+            maxPending = Math.Max(maxPending, ThreadPool.PendingWorkItemCount);
             await Task.Delay(1);
         }
         var expected = (long)o.Calls * players.Length;
@@ -89,7 +97,18 @@ internal static class LoadRun
         }
         var seconds = clock.Elapsed.TotalSeconds;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"race phase: {seconds:F1} s, {GC.CollectionCount(0) - gcBefore} collections pausing {(GC.GetTotalPauseDuration() - pausedBefore).TotalMilliseconds:F0} ms, {ThreadPool.ThreadCount} pool threads"));
+            $"race phase: {seconds:F1} s, {GC.CollectionCount(0) - gcBefore} collections pausing {(GC.GetTotalPauseDuration() - pausedBefore).TotalMilliseconds:F0} ms, {ThreadPool.ThreadCount} pool threads, at most {maxPending} work items waiting for one"));
+
+        listener.Dispose();
+        if (inRelay.Count > 0)
+        {
+            double[] sorted;
+            lock (inRelay) sorted = inRelay.Order().ToArray();
+            double Q(double q) => sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"inside the relay (hub arrival to sent to the room): p50 {Q(0.5):F2} ms p99 {Q(0.99):F2} ms p99.9 {Q(0.999):F2} ms over {sorted.Length} calls"));
+        }
+        Console.WriteLine($"machine load average: {File.ReadAllText("/proc/loadavg").Split(' ')[0]} on {Environment.ProcessorCount} cores");
 
         foreach (var p in players) p.Transport.Disconnect();
         var leave = Stopwatch.StartNew();

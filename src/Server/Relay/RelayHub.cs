@@ -40,8 +40,10 @@ public sealed class RelayHub(IRoomStore rooms, RelayOptions options, ILogger<Rel
 
     public async Task Call(int viewId, string method, byte[] args)
     {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         if (!await Allowed()) return;
         await Refuse(CheckMessage(method, args) ?? await rooms.CallAsync(Caller, viewId, method, args));
+        RelayMetrics.RecordSince(started);
     }
 
     public async Task Leave()
