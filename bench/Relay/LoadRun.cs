@@ -15,6 +15,7 @@ internal static class LoadRun
         await using var host = o.Hub == null ? ServerHost.Build([], "http://127.0.0.1:0", new Dictionary<string, string?>
         {
             ["Logging:LogLevel:Default"] = "Warning",
+            ["Cloud:Enabled"] = "false",
             // The stream is the load under test: a player may send it at the bench's rate.
             ["Relay:RequestsPerSecond"] = Math.Max(30, o.Rate * 2).ToString(CultureInfo.InvariantCulture),
             ["Relay:MaxBufferedPerPlayer"] = (o.Calls + 16).ToString(CultureInfo.InvariantCulture),

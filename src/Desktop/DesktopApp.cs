@@ -50,6 +50,8 @@ internal static class DesktopApp
             return UsageError;
         }
 
+        // With no cloud host configured the game carries its own, on loopback.
+        using var cloud = EmbeddedCloud.StartIfNeeded(GameSettings.Current.Cloud, data.Path, data.Persistent, DesktopDevice.ReadVersion());
         try
         {
             return RunWindow(options);

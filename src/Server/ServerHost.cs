@@ -46,7 +46,17 @@ public static class ServerHost
 
     public static async Task<int> RunStandaloneAsync(string[] args)
     {
-        var app = Build(args);
+        WebApplication app;
+        try
+        {
+            app = Build(args);
+        }
+        catch (InvalidOperationException e)
+        {
+            // A refused setting (such as listening beyond loopback without a secret): say why and stop.
+            Console.Error.WriteLine("EndlessDrive server: " + e.Message);
+            return 1;
+        }
         await app.RunAsync();
         return 0;
     }

@@ -8,11 +8,13 @@ internal static class ServerParts
 {
     public static void Add(WebApplicationBuilder builder)
     {
+        Cloud.CloudPart.Add(builder);
         RelayPart.Add(builder);
     }
 
     public static void Map(WebApplication app)
     {
+        Cloud.CloudPart.Map(app);
         RelayPart.Map(app);
     }
 }

@@ -31,7 +31,7 @@ internal sealed class DesktopDevice : IDeviceServices
 
     public void Quit() => QuitRequested = true;
 
-    private static string ReadVersion()
+    internal static string ReadVersion()
     {
         var assembly = typeof(DesktopDevice).Assembly;
         var informational = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;

@@ -39,6 +39,8 @@ internal sealed class EmbeddedRelay : IAsyncDisposable
             var app = ServerHost.Build([], $"http://127.0.0.1:{settings.Port}", new Dictionary<string, string?>
             {
                 ["Logging:LogLevel:Default"] = "Warning",
+                // The relay only: the window's cloud store, if any, runs on its own.
+                ["Cloud:Enabled"] = "false",
                 ["Logging:LogLevel:Microsoft.Extensions.Hosting"] = "None",
                 ["Logging:LogLevel:Microsoft.AspNetCore.Server.Kestrel"] = "None",
             });

@@ -29,6 +29,7 @@ public static class GameScenes
         DrivingScene.Build(ctx);
         AdsScene.Build(ctx);
         MenuScene.Build(ctx);
+        CloudScene.Build(ctx);
         return ctx;
     }
 }

@@ -39,6 +39,7 @@ internal sealed class MenuWorld
         MainCamera.Instance = null;
         ChunkGenerator.activeChuncks.Clear();
         AdServices.Reset();
+        EndlessDrive.Game.Cloud.FirebasePlayerPrefs.ResetAll();
         GameSettings.Current = new GameSettings { AdMode = ads };
     }
 

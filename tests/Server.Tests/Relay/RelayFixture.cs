@@ -15,7 +15,7 @@ internal sealed class RelayFixture : IAsyncDisposable
 
     public static async Task<RelayFixture> StartAsync(IDictionary<string, string?>? settings = null)
     {
-        var all = new Dictionary<string, string?> { ["Logging:LogLevel:Default"] = "Warning" };
+        var all = new Dictionary<string, string?> { ["Logging:LogLevel:Default"] = "Warning", ["Cloud:Enabled"] = "false" };
         foreach (var (k, v) in settings ?? new Dictionary<string, string?>()) all[k] = v;
         var app = ServerHost.Build([], "http://127.0.0.1:0", all);
         await app.StartAsync();

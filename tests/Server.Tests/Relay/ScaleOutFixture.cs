@@ -52,7 +52,7 @@ internal sealed class ScaleOutFixture : IAsyncDisposable
         var port = FreePort();
         var server = Path.Combine(AppContext.BaseDirectory, "EndlessDrive.Server.dll");
         var p = Start(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet", server,
-            "--urls", $"http://127.0.0.1:{port}", "--Relay:Redis", $"127.0.0.1:{RedisPort}", "--Logging:LogLevel:Default", "Warning");
+            "--urls", $"http://127.0.0.1:{port}", "--Relay:Redis", $"127.0.0.1:{RedisPort}", "--Logging:LogLevel:Default", "Warning", "--Cloud:Enabled", "false");
         using var http = new HttpClient();
         var until = DateTime.UtcNow.AddSeconds(30);
         while (true)

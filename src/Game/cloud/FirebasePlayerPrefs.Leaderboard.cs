@@ -1,0 +1,87 @@
+using System.Collections;
+
+namespace EndlessDrive.Game.Cloud;
+
+// The leaderboard ("Leaderboard" / score key → name) and the promo-code records ("Codes" / code).
+public sealed partial class FirebasePlayerPrefs
+{
+    public const string NOT_LOGGED_IN = "Not Logged In";
+
+    public static void SetLeaderboardRecord(string record, Callback? callback)
+    {
+        var key = LeaderboardListing.ScoreKey(record ?? "");
+        if (string.IsNullOrWhiteSpace(key))
+        {
+            Log.Error("The record cannot be an empty string.");
+            return;
+        }
+        if (isLoggedIn && Instance is { } store)
+        {
+            currentCallback = callback;
+            Log.Info("setting your record as: " + key);
+            store.StartCoroutine(store.IenuSetLeaderboardValue(store.currentUsername, key, OnValueReplaced));
+            return;
+        }
+        callback?.Invoke(NOT_LOGGED_IN);
+    }
+
+    public void SetLeaderboardValue(string value, Callback callback) =>
+        StartCoroutine(IenuSetLeaderboardValue(currentUsername, value, callback));
+
+    public IEnumerator IenuSetLeaderboardValue(string user, string key, Callback callback)
+    {
+        user = (user ?? "").Replace("/", "", StringComparison.Ordinal);
+        while (!Ready) yield return null;
+        requestResult = "";
+        if (string.IsNullOrWhiteSpace(user) || string.IsNullOrWhiteSpace(key))
+        {
+            Log.Error("something is empty");
+            callback(FAILED_RESULT);
+            yield break;
+        }
+        yield return StartCoroutine(Run(new RestCommand(RestKind.Write, ["Leaderboard", key]) { PlainValue = user }, false, r => callback(r)));
+    }
+
+    public static void GetLeaderboard(LeaderboardCallback callback) =>
+        (Instance ?? throw new InvalidOperationException("the cloud store is not in the scene")).InstanceGetLeaderboard(callback);
+
+    public void InstanceGetLeaderboard(LeaderboardCallback callback) => StartCoroutine(IenuGetLeaderboard(callback, false));
+
+    public IEnumerator IenuGetLeaderboard(LeaderboardCallback callback, bool silent)
+    {
+        while (!Ready) yield return null;
+        pullRawData = true;
+        string listing = "";
+        yield return StartCoroutine(Run(new RestCommand(RestKind.Read, ["Leaderboard"]) { Raw = true }, silent, r => listing = r));
+        pullRawData = false;
+        OnGotLeaderboard(listing, callback);
+    }
+
+    public void OnGotLeaderboard(string listing, LeaderboardCallback callback)
+    {
+        Log.Info("OnGotLeaderboard : " + (listing.Length > 2000 ? listing[..2000] + "…" : listing));
+        if (listing is "NULL" or DATA_NOT_FOUND) return;
+        var slots = listing == FAILED_RESULT ? [] : LeaderboardListing.Parse(listing);
+        callback(RemoveDuplicates(slots).ToArray());
+    }
+
+    public List<Slot> RemoveDuplicates(List<Slot> slots) => LeaderboardListing.RemoveDuplicates(slots);
+
+    public static void SetPromoCode(string code, string value, Callback callback) =>
+        Instance!.StartCoroutine(Instance.IenuSetPromoCode(code, value, callback));
+
+    public IEnumerator IenuSetPromoCode(string code, string value, Callback callback) =>
+        Run(new RestCommand(RestKind.Write, ["Codes", code]) { JsonBody = JsonText.DataBody(value) }, false, r => callback(r));
+
+    public static void UsePromoCode(string code, Callback callback) =>
+        Instance!.StartCoroutine(Instance.IenuUsePromoCode(code, callback, false));
+
+    public IEnumerator IenuUsePromoCode(string code, Callback callback, bool silent)
+    {
+        pullRawData = true;
+        string result = "";
+        yield return StartCoroutine(Run(new RestCommand(RestKind.Read, ["Codes", code]) { Raw = true }, silent, r => result = r));
+        pullRawData = false;
+        callback(result);
+    }
+}
