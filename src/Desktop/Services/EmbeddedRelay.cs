@@ -21,7 +21,8 @@ internal sealed class EmbeddedRelay : IAsyncDisposable
 
     /// <summary>The race's networking service over the configured or embedded relay.</summary>
     public INetworkService CreateService() =>
-        new NetworkClient(new SignalRRelayTransport(AddressAsync, TimeSpan.FromSeconds(Math.Max(1f, settings.ConnectSeconds))));
+        new NetworkClient(new SignalRRelayTransport(AddressAsync, TimeSpan.FromSeconds(Math.Max(1f, settings.ConnectSeconds)),
+            string.IsNullOrWhiteSpace(settings.Url) ? "" : settings.Secret));
 
     public async Task<Uri> AddressAsync(CancellationToken cancel)
     {

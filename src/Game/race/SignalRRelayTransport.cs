@@ -19,14 +19,18 @@ public sealed class SignalRRelayTransport : IRelayTransport
     private readonly ConcurrentQueue<RelayEvent> incoming = new();
     private Session? session;
 
+    private readonly string key;
+
     /// <param name="address">Finds the relay's hub address (it may start an embedded relay first).</param>
-    public SignalRRelayTransport(Func<CancellationToken, Task<Uri>> address, TimeSpan connectTimeout)
+    /// <param name="key">The relay's key, for a relay that asks for one (never logged).</param>
+    public SignalRRelayTransport(Func<CancellationToken, Task<Uri>> address, TimeSpan connectTimeout, string key = "")
     {
         this.address = address;
         this.connectTimeout = connectTimeout;
+        this.key = key;
     }
 
-    public SignalRRelayTransport(Uri hub, TimeSpan connectTimeout) : this(_ => Task.FromResult(hub), connectTimeout) { }
+    public SignalRRelayTransport(Uri hub, TimeSpan connectTimeout, string key = "") : this(_ => Task.FromResult(hub), connectTimeout, key) { }
 
     public void Connect()
     {
@@ -82,7 +86,9 @@ public sealed class SignalRRelayTransport : IRelayTransport
                 await DisposeAsync();
                 return;
             }
-            owner.Push(new RelayEvent(RelayEventKind.Connected) { Text = where });
+            // A connection the relay closed at once (a refused key) has reported its end already.
+            lock (this)
+                if (ended == 0) owner.Push(new RelayEvent(RelayEventKind.Connected) { Text = where });
             try
             {
                 await foreach (var (method, args) in outgoing.Reader.ReadAllAsync(stop.Token))
@@ -103,6 +109,7 @@ public sealed class SignalRRelayTransport : IRelayTransport
                 {
                     o.Transports = HttpTransportType.WebSockets;
                     o.SkipNegotiation = true;
+                    if (owner.key.Length > 0) o.AccessTokenProvider = () => Task.FromResult<string?>(owner.key);
                 })
                 .AddMessagePackProtocol()
                 .Build();
@@ -143,8 +150,12 @@ public sealed class SignalRRelayTransport : IRelayTransport
 
         private void Finish(string reason)
         {
-            if (Interlocked.Exchange(ref ended, 1) == 0)
+            lock (this)
+            {
+                if (ended == 1) return;
+                ended = 1;
                 owner.Push(new RelayEvent(RelayEventKind.Disconnected) { Text = reason });
+            }
         }
 
         private async Task DisposeAsync()

@@ -12,10 +12,13 @@ public sealed class RelayHub(IRoomStore rooms, RelayOptions options, ILogger<Rel
 {
     private const string LimiterKey = "rate";
 
-    public override Task OnConnectedAsync()
+    public override async Task OnConnectedAsync()
     {
         Context.Items[LimiterKey] = new RateLimiter(options.Burst, options.RequestsPerSecond);
-        return Task.CompletedTask;
+        if (options.Secret.Length == 0 || RelayKey.Matches(Context.GetHttpContext(), options.Secret)) return;
+        log.LogWarning("Relay: refusing {Connection}: no valid key", Context.ConnectionId);
+        await Clients.Caller.SendAsync(RelayWire.Closing, "the relay's key is missing or wrong (Race:Secret)");
+        Context.Abort();
     }
 
     public override Task OnDisconnectedAsync(Exception? exception) => rooms.LeaveAsync(Caller);

@@ -24,6 +24,11 @@ public sealed class RelayOptions
     /// <summary>Requests per second a client may send in the long run.</summary>
     public double RequestsPerSecond { get; set; } = 30;
 
+    /// <summary>The key every client must present; required (at least <see cref="MinSecretLength"/> characters) to listen beyond this machine.</summary>
+    public string Secret { get; set; } = "";
+
+    public const int MinSecretLength = 16;
+
     /// <summary>A Redis connection ("host:port") shared by several relay processes; empty: rooms live in this process only.</summary>
     public string Redis { get; set; } = "";
 

@@ -104,3 +104,43 @@ public class RelayRefusalTests
         Assert.StartsWith("cannot connect to http://127.0.0.1:9/race", gone.Text);
     }
 }
+
+/// <summary>A relay beyond this machine asks every client for its key.</summary>
+public class RelayKeyTests
+{
+    private const string Key = "a-relay-key-of-real-length";
+
+    [Theory]
+    [InlineData("", false)]
+    [InlineData("a-relay-key-of-real-lengtH", false)]
+    [InlineData(Key, true)]
+    public async Task Only_a_client_with_the_key_may_play(string given, bool admitted)
+    {
+        await using var relay = await RelayFixture.StartAsync(new Dictionary<string, string?> { ["Relay:Secret"] = Key });
+        using var c = new RelayClient(new SignalRRelayTransport(relay.Hub, TimeSpan.FromSeconds(5), given));
+        c.Transport.Connect();
+        if (!admitted)
+        {
+            Assert.Contains("key is missing or wrong", (await c.NextAsync(RelayEventKind.Disconnected)).Text);
+            return;
+        }
+        await c.NextAsync(RelayEventKind.Connected);
+        c.Transport.JoinRandomOrCreate("Ann", 2);
+        await c.NextAsync(RelayEventKind.Joined);
+    }
+
+    [Theory]
+    [InlineData("http://0.0.0.0:0", "", false)]
+    [InlineData("http://0.0.0.0:0", "short-key", false)]
+    [InlineData("http://0.0.0.0:0", Key, true)]
+    [InlineData("http://127.0.0.1:0", "", true)]
+    public async Task Beyond_this_machine_the_relay_is_served_only_with_a_key(string urls, string secret, bool served)
+    {
+        await using var app = ServerHost.Build([], urls, new Dictionary<string, string?>
+        {
+            ["Cloud:Enabled"] = "false", ["Relay:Secret"] = secret, ["Logging:LogLevel:Default"] = "None",
+        });
+        Assert.Equal(served, app.Services.GetService(typeof(Server.Relay.IRoomStore)) != null);
+        if (!served) Assert.Contains("Relay:Secret", ((Server.Relay.RelayOff)app.Services.GetService(typeof(Server.Relay.RelayOff))!).Reason);
+    }
+}
