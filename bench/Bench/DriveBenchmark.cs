@@ -9,8 +9,10 @@ namespace EndlessDrive.Bench;
 /// <summary>
 /// Ten minutes of driving at 120 frames per second, headless: the road laid and removed, the obstacle
 /// generator spawning, the HUD rebuilt every frame, a steering pattern on the keys, and a continue
-/// after every crash. Prints the time and the bytes allocated per frame once warm, and the peak number
-/// of live scene objects. ENDLESSDRIVE_DRIVE_MINUTES sets another length.
+/// after every crash. Prints the time and the bytes allocated per frame once warm, the median, 99th,
+/// 99.9th percentile and slowest game step, the garbage collections per generation, and the peak number
+/// of live scene objects. ENDLESSDRIVE_DRIVE_MINUTES sets another length; ENDLESSDRIVE_DRIVE_SLOWEST=N
+/// lists the N slowest steps.
 /// </summary>
 public static class DriveBenchmark
 {
@@ -27,8 +29,11 @@ public static class DriveBenchmark
     /// Drives for the given minutes on the given preference store (in memory when null), telling
     /// <paramref name="frameDone"/> how long each frame after the warm-up took, in milliseconds.
     /// </summary>
-    public static void Drive(float minutes, PreferenceStore? prefs = null, Action<double>? frameDone = null)
+    public static void Drive(float minutes, PreferenceStore? prefs = null, Action<double>? frameDone = null, bool realTime = false)
     {
+        // Paced at 120 frames per real second when asked, so that a background writer sees changes
+        // arrive at the pace of play rather than of a headless loop.
+        var pace = Stopwatch.StartNew();
         var (host, ctx) = BuildWorld(prefs);
         var car = ctx.MyCar;
         car.gameObject.SetActive(true);
@@ -45,10 +50,19 @@ public static class DriveBenchmark
         var measured = frames - WarmFrames;
         // Filled before the loop, so keeping the frame times allocates nothing while measuring.
         var stepTicks = new long[Math.Max(0, measured)];
+        var stepKm = new float[Math.Max(0, measured)];
         var collections = new Collections();
         var allBefore = GC.GetAllocatedBytesForCurrentThread();
         for (var f = 0; f < frames; f++)
         {
+            if (realTime)
+            {
+                var due = TimeSpan.FromSeconds((double)f / Fps);
+                while (pace.Elapsed < due)
+                {
+                    if (due - pace.Elapsed > TimeSpan.FromMilliseconds(2)) Thread.Sleep(1);
+                }
+            }
             Steer(host, f);
             if (f == WarmFrames) collections = Collections.Now();
             var before = GC.GetAllocatedBytesForCurrentThread();
@@ -62,6 +76,7 @@ public static class DriveBenchmark
             if (f >= WarmFrames)
             {
                 stepTicks[f - WarmFrames] = took;
+                stepKm[f - WarmFrames] = car.DistanceKm;
                 steadyBytes += bytes;
                 if (bytes > 0) allocatingFrames++;
             }
@@ -77,7 +92,14 @@ public static class DriveBenchmark
 
         Console.WriteLine($"drive: {minutes:F0} min at {Fps} fps = {frames} frames; {car.DistanceKm:F1} km, top speed {car.localVelocity.Z:F0}, {crashes} crashes continued");
         Console.WriteLine($"  steady state (after 10 s): {steady.Elapsed.TotalMicroseconds / measured:F1} µs per frame, {(double)steadyBytes / measured:F1} bytes allocated per frame");
-        Console.WriteLine($"  game step: {StepTimes.Describe(stepTicks)}; slowest allowed {1e6 / Fps / 4:F0} µs (a quarter of a frame)");
+        var slowest = stepTicks.Length == 0 ? 0 : Array.IndexOf(stepTicks, stepTicks.Max());
+        Console.WriteLine($"  game step: {StepTimes.Describe(stepTicks)} (frame {WarmFrames + slowest}, at {(stepKm.Length == 0 ? 0 : stepKm[slowest]):F1} km)");
+        Console.WriteLine($"  steps over a quarter of a frame ({1e6 / Fps / 4:F0} µs): {StepTimes.Over(stepTicks, 1e6 / Fps / 4)} of {measured}");
+        if (Environment.GetEnvironmentVariable("ENDLESSDRIVE_DRIVE_SLOWEST") is { } show)
+        {
+            var order = Enumerable.Range(0, stepTicks.Length).OrderByDescending(i => stepTicks[i]).Take(int.Parse(show));
+            foreach (var i in order) Console.WriteLine($"    frame {WarmFrames + i}: {stepTicks[i] * 1e6 / Stopwatch.Frequency:F0} µs at {stepKm[i]:F2} km");
+        }
         Console.WriteLine($"  garbage collections while measured: gen0 {gcs.Gen0}, gen1 {gcs.Gen1}, gen2 {gcs.Gen2}");
         Console.WriteLine($"  frames that allocated: {allocatingFrames} of {measured}");
         Console.WriteLine($"  whole run: {(double)all / frames:F1} bytes per frame; peak live scene objects {peakObjects}, at the end {host.Runtime.ObjectCount}");
@@ -97,37 +119,10 @@ public static class DriveBenchmark
         host.HoldKey(Key.Left, phase == 2);
     }
 
+    /// <summary>The game tests' headless driving world, with the game's catalogue of cars.</summary>
     private static (HeadlessHost, MainSceneContext) BuildWorld(PreferenceStore? prefs)
     {
-        var host = new HeadlessHost(seed: 7, prefs: prefs);
-        GameManager.Instance = null;
-        GameManager.hasProtection = false;
-        GameManager.boost = 0f;
-        ChunkGenerator.activeChuncks.Clear();
-        MainSceneContext? ctx = null;
-        GameManager? gm = null;
-        SceneManager.ClearRegistrations();
-        SceneManager.Register(0, "Drive", () =>
-        {
-            ctx = new MainSceneContext { Canvas = Ui.Canvas("Canvas"), OverlayCanvas = Ui.Canvas("Overlay Canvas", 50) };
-            CarCatalog.Build(ctx);
-            // A bare controller: the car reads its prices, the traffic its models, the coins its text and sound.
-            var go = new GameObject("Game Manager");
-            gm = go.AddComponent<GameManager>();
-            gm.enabled = false;
-            gm.allCars = ctx.AllCars;
-            gm.carPrices = ctx.CarPrices;
-            gm.coinsTxt = Ui.Text(ctx.Canvas.transform, "Coins", "0", At.TopLeft(0, 0, 100, 40));
-            gm.coinSource = go.AddComponent<AudioSource>();
-            DrivingScene.Build(ctx);
-            gm.myCar = ctx.MyCarObject!;
-        });
-        host.LoadScene(0);
-        GameManager.isMobileAds = false;
-        GameManager.WEBGL = false;
-        // The generators start before the controller is published, as in the game.
-        host.Step(2);
-        GameManager.Instance = gm;
-        return (host, ctx!);
+        var world = new HeadlessDrivingWorld(seed: 7, prefs: prefs);
+        return (world.Host, world.Ctx);
     }
 }

@@ -1,7 +1,6 @@
 using EndlessDrive.Engine;
 using EndlessDrive.Game;
 using EndlessDrive.Game.Driving;
-using EndlessDrive.Game.Platform;
 using EndlessDrive.Game.Scenes;
 using EndlessDrive.Game.Shell;
 
@@ -11,20 +10,11 @@ namespace EndlessDrive.Bench;
 public static class MainSceneRun
 {
     /// <param name="car">The car to drive, by its place in the shop.</param>
+    /// <param name="settle">false returns right after Play, before the car is on the road.</param>
     /// <param name="spawns">false stops the spawn schedule before the car drives, so nothing but the caller puts things on the road.</param>
-    public static (HeadlessHost Host, MainSceneContext Ctx) Start(int seed, int car = 0, bool spawns = true)
+    public static (HeadlessHost Host, MainSceneContext Ctx) Start(int seed, int car = 0, bool spawns = true, bool settle = true)
     {
-        GameManager.Instance = null;
-        GameManager.hasProtection = false;
-        GameManager.boost = 0;
-        GameManager.isMobileAds = false;
-        GameManager.WEBGL = false;
-        GameManager._allCars = null;
-        GameManager._carPrices = null;
-        MainCamera.Instance = null;
-        ChunkGenerator.activeChuncks.Clear();
-        AdServices.Reset();
-        GameSettings.Current = new GameSettings { AdMode = AdMode.None };
+        ClassWide.Reset(new GameSettings { AdMode = AdMode.None });
         var host = new HeadlessHost(seed);
         Prefs.SetInt("firstTime", 1);
         Prefs.SetInt("selectedCar", car);
@@ -38,7 +28,7 @@ public static class MainSceneRun
         GameManager.isMobileAds = false;
         GameManager.Instance!.ForcePlay(false);
         // The car comes on the road 5 s after Play.
-        host.RunFor(5.5f);
+        if (settle) host.RunFor(5.5f);
         return (host, ctx!);
     }
 }

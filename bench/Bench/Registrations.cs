@@ -10,6 +10,7 @@ internal static class Registrations
         BenchmarkRunner.Add("saving", SavingBenchmark.Run);
         BenchmarkRunner.Add("contacts", ContactsBenchmark.Run);
         BenchmarkRunner.Add("road", RoadBenchmark.Run);
+        BenchmarkRunner.Add("spawns", SpawnBenchmark.Run);
         BenchmarkRunner.Add("ranking", RankingBenchmark.Run);
         BenchmarkRunner.Add("cloudstore", CloudStoreBenchmark.Run);
     }

@@ -4,7 +4,8 @@ using EndlessDrive.Engine;
 namespace EndlessDrive.Bench;
 
 /// <summary>
-/// What saving costs the frame: the drive benchmark (one minute by default) with the preferences in
+/// What saving costs the frame: the drive benchmark (half a minute by default, paced at 120 frames per
+/// real second as in the game) with the preferences in
 /// memory (saving off), in a file written on the frame thread at the end of each frame that changed
 /// something, and in a file written by the background writer; then the same two files holding 20 000
 /// keys. Prints the slowest frame, the 99.9th percentile, the frames over 8.3 ms (one frame at 120
@@ -16,7 +17,7 @@ public static class SavingBenchmark
 
     public static void Run()
     {
-        var minutes = DriveBenchmark.Minutes(1f);
+        var minutes = DriveBenchmark.Minutes(0.5f);
         Console.WriteLine($"saving: {minutes.ToString("0.#", CultureInfo.InvariantCulture)} min of driving each; frame times after the 10 s warm-up");
         Case("saving off (in memory)", minutes, null, 0);
         Case("file, on the frame thread", minutes, new StoreOptions(), 0);
@@ -41,7 +42,7 @@ public static class SavingBenchmark
                 files.Reset();
             }
             var times = new List<double>(minutes > 0 ? (int)(minutes * 60 * 120) : 0);
-            DriveBenchmark.Drive(minutes, store, times.Add);
+            DriveBenchmark.Drive(minutes, store, times.Add, realTime: true);
             store?.Close(TimeSpan.FromSeconds(30));
             times.Sort();
             var p999 = times[(int)Math.Min(times.Count - 1, Math.Ceiling(times.Count * 0.999))];

@@ -21,7 +21,7 @@ internal static class GameHarness
         Log.AddSink(new ErrorsOnly());
         Prefs.Store = PreferenceStore.InMemory();
         Credentials.Store = PreferenceStore.InMemory();
-        GameSettings.Current = new GameSettings { Bot = Bot };
+        ClassWide.Reset(new GameSettings { Bot = Bot });
         Application.Device = new DesktopDevice();
     }
 

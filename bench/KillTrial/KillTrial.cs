@@ -36,7 +36,7 @@ internal static class KillTrial
         var behind = results.Count(r => r.Behind);
         var atTemp = results.Count(r => r.KilledAtTemporary);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"kill trial: {runs} runs ({atTemp} killed while a temporary file existed, {results.Count(r => r.Mode == "temporary") - atTemp} of the others too late to catch one), " +
+            $"kill trial: {runs} runs ({atTemp} of them killed while a temporary file existed; {results.Count(r => r.Mode == "temporary") - atTemp} waited for one in vain), " +
             $"{damaged} damaged files, {behind} balances below the last one seen on disk, {results.Sum(r => r.Gained)} coins gained in all"));
         return damaged + behind == 0 ? 0 : 1;
     }
@@ -78,7 +78,8 @@ internal static class KillTrial
 
         var log = new MemoryLogSink();
         Log.AddSink(log);
-        var after = PreferenceStore.Open(prefs).GetInt("coins", -1);
+        // No coin yet is no "coins" key yet: a balance of 0.
+        var after = PreferenceStore.Open(prefs).GetInt("coins", 0);
         Log.RemoveSink(log);
         var damaged = log.Lines.Count > 0 || Directory.GetFiles(folder, "*.damaged-*").Length > 0;
         return new Outcome(run, atTemporary ? "temporary" : "random", killedAfter, caught, lastSeen, after, after - start,

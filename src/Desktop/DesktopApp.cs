@@ -37,12 +37,15 @@ internal static class DesktopApp
             return 0;
         }
 
+        if (options.IconPath != null) return WriteIcon(options.IconPath);
+
         Runtime.Reset();
         using var data = DataFolder.Open(options.DataDir);
         if (data == null) return DataFolderInUse;
+        Log.Info($"EndlessDrive version {DesktopDevice.BuildVersion} on {System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier}.");
         try
         {
-            GameSettings.Current = SettingsLoader.Load(AppContext.BaseDirectory, options.SettingArgs);
+            ClassWide.Reset(SettingsLoader.Load(AppContext.BaseDirectory, options.SettingArgs));
         }
         catch (SettingsException e)
         {
@@ -51,7 +54,7 @@ internal static class DesktopApp
         }
 
         // With no cloud host configured the game carries its own, on loopback.
-        using var cloud = EmbeddedCloud.StartIfNeeded(GameSettings.Current.Cloud, data.Path, data.Persistent, DesktopDevice.ReadVersion());
+        using var cloud = EmbeddedCloud.StartIfNeeded(GameSettings.Current.Cloud, data.Path, data.Persistent, DesktopDevice.BuildVersion);
         try
         {
             return RunWindow(options);
@@ -62,6 +65,14 @@ internal static class DesktopApp
             Log.Error($"The game stopped on an unexpected error: {e}");
             return Failure;
         }
+    }
+
+    /// <summary>Saves the game's icon as a PNG, for the release's desktop entry; needs no window.</summary>
+    private static int WriteIcon(string path)
+    {
+        if (WindowIcon.Save(path)) return 0;
+        Console.Error.WriteLine($"EndlessDrive: the icon could not be written to {path}.");
+        return Failure;
     }
 
     private static int RunWindow(DesktopOptions options)

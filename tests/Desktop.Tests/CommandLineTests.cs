@@ -16,6 +16,7 @@ public sealed class CommandLineTests
     [InlineData("--data-dir saves --captures pictures", "data=saves captures=pictures")]
     [InlineData("--scene orientation", "scene=orientation")]
     [InlineData("--AdMode=None --mockads:rewardedseconds=3 --Bot__MaxContinues=2", "settings=--AdMode=None,--mockads:rewardedseconds=3,--Bot:MaxContinues=2")]
+    [InlineData("--AdMode Web --bot", "bot settings=--AdMode=Web")] // a setting's value as the next word, like a switch's
     public void Reads_TheSwitches_AndPassesSettingsOn(string args, string expected)
     {
         var result = CommandLine.Parse(Split(args));
@@ -28,7 +29,8 @@ public sealed class CommandLineTests
     [InlineData("--bogus", "unknown switch '--bogus'")]
     [InlineData("--AdMod=None", "unknown switch '--AdMod=None'")]
     [InlineData("--MockAds=3", "unknown switch '--MockAds=3'")]
-    [InlineData("--AdMode None", "unknown switch '--AdMode'")]
+    [InlineData("--AdMode", "the setting '--AdMode' needs a value, as in --AdMode=Mobile")]
+    [InlineData("--AdMode --bot", "the setting '--AdMode' needs a value")]
     [InlineData("stray", "unexpected argument 'stray'")]
     [InlineData("--width", "'--width' needs a value")]
     [InlineData("--width 10", "from 320 to 7680, not '10'")]
@@ -39,6 +41,7 @@ public sealed class CommandLineTests
     [InlineData("--screenshot a.jpg --frames 3", "ending in .png")]
     [InlineData("--frames 30", "only go with --screenshot")]
     [InlineData("--scene lobby", "no diagnostic scene 'lobby'")]
+    [InlineData("--write-icon icon.ico", "the icon is written as PNG")]
     [InlineData("--bot=maybe", "'--bot' is on or off: give it alone, or as --bot=true or --bot=false, not 'maybe'")]
     [InlineData("--uncapped=1", "'--uncapped' is on or off")]
     [InlineData("--data-dir=", "'--data-dir' needs a path, not an empty text")]

@@ -41,7 +41,8 @@ public sealed class DataFolderTests(DisplayServer display, ITestOutputHelper out
         File.WriteAllText(data.File("prefs.json"), Saved);
         using (var first = new RunningGame(display, "--data-dir", data.Path, "--bot", "--screenshot", data.File("never.png"), "--seconds", "90"))
         {
-            Assert.True(first.WaitFor("Data folder:", TimeSpan.FromSeconds(60)), first.Output);
+            // Its window is up and it plays: it holds the folder.
+            Assert.True(first.WaitFor("bot: pressed PLAY", TimeSpan.FromSeconds(60)), first.Output);
             var second = GameProcess.Run(display, "--data-dir", data.Path, "--screenshot", data.File("second.png"), "--frames", "5");
             Assert.Equal(DesktopApp.DataFolderInUse, second.ExitCode);
             first.Kill();
@@ -56,6 +57,66 @@ public sealed class DataFolderTests(DisplayServer display, ITestOutputHelper out
         Assert.True(PngImage.Load(shot).ColourSpread().Distinct > 16, "the window after the kill shows nothing");
         Assert.True(Directory.GetFiles(data.Path, "*.tmp").Length == 0, "a temporary file was left behind");
         Assert.True(PreferenceStoreCoins(data.File("prefs.json")) >= 5000);
+    }
+
+    [SkippableFact]
+    public void AGameToldToStopBySignal_WritesWhatIsPendingFirst()
+    {
+        display.Require();
+        Skip.If(OperatingSystem.IsWindows(), "SIGTERM is a Unix signal");
+        using var game = new RunningGame(display, "--data-dir", data.Path, "--bot", "--screenshot", data.File("never.png"), "--seconds", "90");
+        Assert.True(game.WaitFor("bot: pressed PLAY", TimeSpan.FromSeconds(60)), game.Output);
+
+        game.Terminate();
+
+        Assert.Contains("EndlessDrive was told to stop (SIGTERM); everything is saved.", File.ReadAllText(data.File("endlessdrive.log")));
+        var prefs = PreferenceStore.Open(data.File("prefs.json"));
+        Assert.Equal(1, prefs.GetInt("firstTime"));
+        Assert.Empty(Directory.GetFiles(data.Path, "*.tmp"));
+    }
+
+    [SkippableFact]
+    public void ASaveThatFails_IsShownToThePlayerOnScreen_AndLoggedOnce()
+    {
+        display.Require();
+        File.WriteAllText(data.File("prefs.json"), Saved);
+        // A folder where the save's temporary file goes makes every write fail, as a full disk does.
+        Directory.CreateDirectory(data.File("prefs.json.tmp"));
+        var shot = Artifacts.PathOf("save-failing.png");
+
+        var run = GameProcess.Run(display, "--data-dir", data.Path, "--screenshot", shot, "--seconds", "2");
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}\n{run.Errors}");
+        output.WriteLine($"screenshot: {shot}");
+        Assert.True(NoticeStrip(PngImage.Load(shot)) > 2000, "no notice strip across the top of the screen");
+        var errors = File.ReadAllLines(data.File("endlessdrive.log")).Where(l => l.Contains(" ERROR ", StringComparison.Ordinal)).ToList();
+        Assert.Single(errors, l => l.Contains("Cannot write", StringComparison.Ordinal) && l.Contains("tries again", StringComparison.Ordinal));
+        Assert.Equal(Saved, File.ReadAllText(data.File("prefs.json")));
+    }
+
+    [SkippableFact]
+    public void AGoodSave_ShowsNoNotice()
+    {
+        display.Require();
+        var shot = Artifacts.PathOf("save-working.png");
+
+        var run = GameProcess.Run(display, "--data-dir", data.Path, "--screenshot", shot, "--seconds", "2");
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}\n{run.Errors}");
+        Assert.True(NoticeStrip(PngImage.Load(shot)) < 200, "a notice strip is shown although saving works");
+    }
+
+    /// <summary>Pixels of the notice's deep red in the band under the title.</summary>
+    private static int NoticeStrip(PngImage image)
+    {
+        var count = 0;
+        for (var y = image.Height * 90 / 720; y < image.Height * 130 / 720; y++)
+        for (var x = image.Width / 8; x < image.Width * 7 / 8; x++)
+        {
+            var (r, g, b) = image[x, y];
+            if (r > 120 && r < 190 && g < 50 && b < 50) count++;
+        }
+        return count;
     }
 
     private static int PreferenceStoreCoins(string path) => PreferenceStore.Open(path).GetInt("coins");

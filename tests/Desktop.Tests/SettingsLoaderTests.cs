@@ -37,15 +37,27 @@ public sealed class SettingsLoaderTests : IDisposable
     }
 
     [Theory]
-    [InlineData("--AdMode=Sometimes", "AdMode")]
-    [InlineData("--AdMode=5", "the setting AdMode cannot be 5; it is one of: Mobile, Web, None.")]
-    [InlineData("--Bot:AfterCrash=9", "the setting Bot:AfterCrash cannot be 9; it is one of: Continue, Restart, Home.")]
-    [InlineData("--ShowDebugOverlay=perhaps", "ShowDebugOverlay")]
-    public void AValueTheGameCannotUse_IsRefused_NamingTheSetting(string arg, string message)
+    [InlineData("--AdMode=Sometimes", "the setting AdMode cannot be 'Sometimes': use one of Mobile, Web, None.")]
+    [InlineData("--HostingPage:Answer=Soon", "the setting HostingPage:Answer cannot be 'Soon': use one of OnClose, Late, Never.")]
+    [InlineData("--ShowDebugOverlay=yes", "the setting ShowDebugOverlay cannot be 'yes': use true or false.")]
+    [InlineData("--Bot:MaxContinues=1.5", "the setting Bot:MaxContinues cannot be '1.5': use a whole number.")]
+    [InlineData("--MockAds:RewardedSeconds=five", "the setting MockAds:RewardedSeconds cannot be 'five': use a number such as 2.5.")]
+    [InlineData("--AdMode=5", "the setting AdMode cannot be '5': use one of Mobile, Web, None.")] // a number that names no choice
+    [InlineData("--Bot:AfterCrash=9", "the setting Bot:AfterCrash cannot be '9': use one of Continue, Restart, Home.")]
+    public void AValueTheGameCannotUse_IsRefused_NamingTheSettingAndWhatItMayBe(string arg, string message)
     {
         var e = Assert.Throws<SettingsException>(() => SettingsLoader.Load(folder.Path, [arg]));
 
-        Assert.Contains(message, e.Message);
+        Assert.Equal(message, e.Message);
+        Assert.DoesNotContain("EndlessDrive.", e.Message);
+    }
+
+    [Fact]
+    public void AValueWrittenInAnotherCase_IsUnderstood()
+    {
+        var s = SettingsLoader.Load(folder.Path, ["--AdMode=web", "--ShowDebugOverlay=True"]);
+
+        Assert.Equal((AdMode.Web, true), (s.AdMode, s.ShowDebugOverlay));
     }
 
     [Fact]

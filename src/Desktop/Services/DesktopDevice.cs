@@ -10,7 +10,10 @@ internal sealed class DesktopDevice : IDeviceServices
     /// <summary>Set when the game asked to quit; the frame loop ends after the current frame.</summary>
     public bool QuitRequested { get; private set; }
 
-    public string AppVersion { get; } = ReadVersion();
+    /// <summary>The game's version: the whole number of the build (the Version of the executable's project).</summary>
+    public static string BuildVersion { get; } = ReadVersion();
+
+    public string AppVersion => BuildVersion;
 
     public DateTime Now => DateTime.Now;
 
@@ -31,7 +34,7 @@ internal sealed class DesktopDevice : IDeviceServices
 
     public void Quit() => QuitRequested = true;
 
-    internal static string ReadVersion()
+    private static string ReadVersion()
     {
         var assembly = typeof(DesktopDevice).Assembly;
         var informational = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
@@ -40,6 +43,6 @@ internal sealed class DesktopDevice : IDeviceServices
             var plus = informational.IndexOf('+');
             return plus > 0 ? informational[..plus] : informational;
         }
-        return assembly.GetName().Version?.ToString(3) ?? "1.0.0";
+        return (assembly.GetName().Version?.Major ?? 0).ToString(CultureInfo.InvariantCulture);
     }
 }

@@ -64,6 +64,7 @@ internal static class CommandLine
                 case "--data-dir": o = o with { DataDir = FullPath(name, Value(), ref error) }; break;
                 case "--screenshot": o = o with { ScreenshotPath = FullPath(name, Value(), ref error) }; break;
                 case "--captures": o = o with { CapturesDir = FullPath(name, Value(), ref error) }; break;
+                case "--write-icon": o = o with { IconPath = FullPath(name, Value(), ref error) }; break;
                 case "--frames": o = o with { Frames = Int(name, Value(), 1, 1_000_000, ref error) }; break;
                 case "--seconds": o = o with { Seconds = Seconds(name, Value(), ref error) }; break;
                 case "--width": o = o with { Width = Int(name, Value(), 320, 7680, ref error) ?? o.Width }; break;
@@ -75,8 +76,12 @@ internal static class CommandLine
                     break;
                 default:
                     // "__" separates sections as in environment variables; the configuration wants ':'.
-                    if (inline != null && name.StartsWith("--", StringComparison.Ordinal) && SettingPaths.IsKnown(name[2..]))
-                        settings.Add(name.Replace("__", ":", StringComparison.Ordinal) + "=" + inline);
+                    // A setting's value may follow after '=' or, like a switch's, as the next word.
+                    if (name.StartsWith("--", StringComparison.Ordinal) && SettingPaths.IsKnown(name[2..]))
+                    {
+                        if (Value() is { } value) settings.Add(name.Replace("__", ":", StringComparison.Ordinal) + "=" + value);
+                        else error = $"the setting '{name}' needs a value, as in {name}={SettingPaths.Example(name[2..])}.";
+                    }
                     else
                         error = name.StartsWith('-')
                             ? $"unknown switch '{arg}'."
@@ -92,6 +97,8 @@ internal static class CommandLine
     private static ParseResult Check(DesktopOptions o)
     {
         if (o.ShowHelp) return new ParseResult(o, null);
+        if (o.IconPath != null && !o.IconPath.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+            return ParseResult.Fail("the icon is written as PNG: give a file name ending in .png.");
         var counted = o.Frames.HasValue || o.Seconds.HasValue;
         if (o.Frames.HasValue && o.Seconds.HasValue) return ParseResult.Fail("give either --frames or --seconds, not both.");
         if (o.ScreenshotPath != null && !counted) return ParseResult.Fail("--screenshot needs --frames N or --seconds S.");

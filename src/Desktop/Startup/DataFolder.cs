@@ -1,3 +1,6 @@
+using System.Runtime.InteropServices;
+using EndlessDrive.Desktop.Services;
+
 namespace EndlessDrive.Desktop.Startup;
 
 /// <summary>
@@ -25,7 +28,31 @@ internal sealed class DataFolder : IDisposable
         Path = path;
         this.fileLog = fileLog;
         this.folderLock = folderLock;
+        if (folderLock == null) return;
+        // A game ended by the system (a terminal closed, logging off, SIGTERM, Ctrl+C) does not
+        // unwind to Dispose: what is pending is written first, then the system's ending goes on.
+        // Another handler of the signal (a web host's) may hold that ending back; the game is then
+        // asked to quit, so that it leaves through its frame loop all the same.
+        foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP })
+        {
+            if (signal == PosixSignal.SIGHUP && OperatingSystem.IsWindows()) continue;
+            signals.Add(PosixSignalRegistration.Create(signal, context =>
+            {
+                Log.Info(WritePending()
+                    ? $"EndlessDrive was told to stop ({context.Signal}); everything is saved."
+                    : $"EndlessDrive was told to stop ({context.Signal}); the last changes could not be saved in time.");
+                Application.Quit();
+            }));
+        }
+        AppDomain.CurrentDomain.ProcessExit += OnProcessExit;
     }
+
+    private readonly List<PosixSignalRegistration> signals = [];
+
+    /// <summary>Waits for what is pending to be written; false when that did not happen in time.</summary>
+    private static bool WritePending() => Prefs.Store.Flush(LastSave) & Credentials.Store.Flush(LastSave);
+
+    private static void OnProcessExit(object? sender, EventArgs e) => WritePending();
 
     public string Path { get; }
 
@@ -61,7 +88,7 @@ internal sealed class DataFolder : IDisposable
             sink = new FileLogSink(System.IO.Path.Combine(path, LogFile));
             Log.AddSink(sink);
             Prefs.Store = PreferenceStore.Open(System.IO.Path.Combine(path, PrefsFile), StoreOptions.ForPreferences);
-            Credentials.Store = CredentialFile.Open(System.IO.Path.Combine(path, CredentialsFile));
+            Credentials.Store = CredentialFile.Open(System.IO.Path.Combine(path, CredentialsFile), CredentialProtection.ForThisPlatform());
             Log.Info($"Data folder: {path}");
             return new DataFolder(path, sink, held);
         }
@@ -92,6 +119,8 @@ internal sealed class DataFolder : IDisposable
     /// <summary>Writes what is still unsaved (waiting a little if the disk is failing), closes the log, then frees the folder.</summary>
     public void Dispose()
     {
+        foreach (var signal in signals) signal.Dispose();
+        AppDomain.CurrentDomain.ProcessExit -= OnProcessExit;
         Prefs.Store.Close(LastSave);
         Credentials.Store.Close(LastSave);
         if (fileLog != null)

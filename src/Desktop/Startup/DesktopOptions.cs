@@ -30,6 +30,9 @@ internal sealed record DesktopOptions
 
     public bool ShowHelp { get; init; }
 
+    /// <summary>Write the game's icon to this PNG and quit (used by the release script).</summary>
+    public string? IconPath { get; init; }
+
     /// <summary>`--Section:Key=value` values for the configuration, in the order given.</summary>
     public IReadOnlyList<string> SettingArgs { get; init; } = [];
 }

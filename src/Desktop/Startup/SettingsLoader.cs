@@ -30,6 +30,8 @@ internal static class SettingsLoader
             config = Build(null, commandLine);
         }
 
+        // Checked here, in the player's words, before the binder would name an internal type.
+        if (SettingPaths.Problem(config) is { } problem) throw new SettingsException(problem);
         var settings = new GameSettings();
         try
         {
@@ -60,7 +62,7 @@ internal static class SettingsLoader
                 if (!Enum.IsDefined(type, value))
                     throw new SettingsException($"the setting {prefix}{property.Name} cannot be {value}; it is one of: {string.Join(", ", Enum.GetNames(type))}.");
             }
-            else if (type.IsClass && type != typeof(string) && type.Namespace == typeof(GameSettings).Namespace
+            else if (type.IsClass && type != typeof(string) && type.Namespace?.StartsWith("EndlessDrive.Game", StringComparison.Ordinal) == true
                      && property.GetValue(section) is { } inner)
             {
                 CheckChoices(inner, prefix + property.Name + ":");

@@ -36,12 +36,26 @@ internal static partial class DisplayCheck
         }
     }
 
+    // An X server whose last client leaves resets itself and for a moment refuses new clients (a
+    // virtual screen started by xvfb-run does). Closing the check's connection at once would make the
+    // window's own connection, a moment later, fall into that reset; so it stays open until Release.
+    private static IntPtr held;
+
     private static bool CanOpenX(string display)
     {
         var connection = XOpenDisplay(display);
         if (connection == IntPtr.Zero) return false;
-        _ = XCloseDisplay(connection);
+        Release();
+        held = connection;
         return true;
+    }
+
+    /// <summary>Closes the connection the check kept open; call once the window has its own.</summary>
+    public static void Release()
+    {
+        if (held == IntPtr.Zero) return;
+        _ = XCloseDisplay(held);
+        held = IntPtr.Zero;
     }
 
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]

@@ -29,6 +29,7 @@ internal sealed class FrameLoop(
         using var ui = new UiRenderer();
         using var audio = new AudioMirror();
         var overlay = new DebugOverlay(ui.Text, overlayVisible);
+        var saveNotice = new SaveNotice(ui.Text);
         var started = Raylib.GetTime();
         var framesDrawn = 0;
         while (!window.CloseRequested && !device.QuitRequested && !Application.QuitRequested)
@@ -45,6 +46,7 @@ internal sealed class FrameLoop(
             Raylib.BeginDrawing();
             scene.Draw(frame.ScreenWidth, frame.ScreenHeight);
             ui.Draw();
+            saveNotice.Draw();
             overlay.Draw(dt, scene.ShapesDrawn, scene.ShapeCount);
             framesDrawn++;
             shots.AfterDraw(framesDrawn, Raylib.GetTime() - started);

@@ -17,14 +17,21 @@ internal sealed class GameWindow : IDisposable
             Log.Error($"The game window could not be opened: {problem} {DisplayCheck.VirtualScreenHint}");
             return null;
         }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(width, height, Title);
-        if (!Raylib.IsWindowReady())
+        try
         {
-            Log.Info("No multisampled window is available; trying without multisampling.");
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
             Raylib.InitWindow(width, height, Title);
+            if (!Raylib.IsWindowReady())
+            {
+                Log.Info("No multisampled window is available; trying without multisampling.");
+                Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+                Raylib.InitWindow(width, height, Title);
+            }
+        }
+        finally
+        {
+            DisplayCheck.Release();
         }
         if (!Raylib.IsWindowReady())
         {

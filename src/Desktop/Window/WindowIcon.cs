@@ -14,6 +14,21 @@ internal static class WindowIcon
         Raylib.UnloadImage(image);
     }
 
+    /// <summary>Writes the icon to a PNG file; drawing it needs no window. Returns whether the file was written.</summary>
+    public static bool Save(string path)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var image = Draw();
+        try
+        {
+            return Raylib.ExportImage(image, path);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
     public static Raylib_cs.Image Draw()
     {
         var img = Raylib.GenImageColor(Size, Size, new RlColor(0, 0, 0, 0));

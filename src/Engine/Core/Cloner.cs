@@ -28,9 +28,62 @@ internal static class Cloner
 
     public static GameObject Clone(GameObject template, Transform? parent, Vector3? position, Quaternion? rotation, bool worldSpace)
     {
+        if (CopyRecord.Ready(template) is { } waiting) return Reuse(waiting, parent, position, rotation, worldSpace);
         var map = new Dictionary<EngineObject, EngineObject>();
         var root = CopyTree(template, map);
+        var record = template.pool != null ? new CopyRecord(template, root, map) : null;
+        Place(root, parent, position, rotation, worldSpace);
+        foreach (var (from, to) in map)
+            if (from is Component src && to is Component dst) Remap(src, dst, map);
         var scene = Runtime.Current.Scene;
+        scene.BeginBuild();
+        if (record != null) RegisterAll(record);
+        else Scene.Walk(root, scene.Register);
+        foreach (var to in map.Values)
+            if (to is Component c and not Transform) c.OnCopied();
+        scene.EndBuild();
+        return root;
+    }
+
+    /// <summary>A copy made ahead, out of the scene, that waits in the template's pool.</summary>
+    public static CopyRecord Prebuild(GameObject template)
+    {
+        var map = new Dictionary<EngineObject, EngineObject>();
+        var root = CopyTree(template, map);
+        foreach (var (from, to) in map)
+            if (from is Component src && to is Component dst) Remap(src, dst, map);
+        return new CopyRecord(template, root, map);
+    }
+
+    private static GameObject Reuse(CopyRecord record, Transform? parent, Vector3? position, Quaternion? rotation, bool worldSpace)
+    {
+        var rt = Runtime.Current;
+        if (CopyRecord.LetGoPending)
+        {
+            // Timed calls and routines of the copy's earlier life must not reach into its new one.
+            CopyRecord.LetGoPending = false;
+            rt.Timers.LetGoOfDestroyed();
+            rt.Routines.LetGoOfDestroyed();
+        }
+        record.Refresh();
+        var root = record.Root;
+        Place(root, parent, position, rotation, worldSpace);
+        rt.Scene.BeginBuild();
+        RegisterAll(record);
+        foreach (var (_, to) in record.Components)
+            if (to is not Transform) to.OnCopied();
+        rt.Scene.EndBuild();
+        return root;
+    }
+
+    private static void RegisterAll(CopyRecord record)
+    {
+        var scene = Runtime.Current.Scene;
+        foreach (var go in record.Objects) scene.Register(go);
+    }
+
+    private static void Place(GameObject root, Transform? parent, Vector3? position, Quaternion? rotation, bool worldSpace)
+    {
         if (parent != null)
         {
             root.transform.SetParentRaw(parent);
@@ -42,14 +95,6 @@ internal static class Cloner
             if (position.HasValue) root.transform.localPosition = position.Value;
             if (rotation.HasValue) root.transform.localRotation = rotation.Value;
         }
-        foreach (var (from, to) in map)
-            if (from is Component src && to is Component dst) Remap(src, dst, map);
-        scene.BeginBuild();
-        Scene.Walk(root, scene.Register);
-        foreach (var to in map.Values)
-            if (to is Component c and not Transform) c.OnCopied();
-        scene.EndBuild();
-        return root;
     }
 
     private static GameObject CopyTree(GameObject src, Dictionary<EngineObject, EngineObject> map)

@@ -14,6 +14,11 @@ public sealed class GameObject : EngineObject
     public bool InScene { get; internal set; }
     internal bool SurvivesLoads { get; set; }
 
+    /// <summary>The copy this object is part of, when its template reuses its copies.</summary>
+    internal CopyRecord? copyOf;
+    /// <summary>On a template that reuses its copies: the destroyed copies that wait to be used again.</summary>
+    internal Queue<CopyRecord>? pool;
+
     /// <summary>Creates an object in the current scene, at the origin, active, without a parent.</summary>
     public GameObject(string name = "GameObject") : this(name, true) { }
 
@@ -37,6 +42,27 @@ public sealed class GameObject : EngineObject
         if (InScene) Runtime.Current.Scene.Unregister(this);
         return this;
     }
+
+    /// <summary>
+    /// Makes this template reuse its copies: a copy that has been destroyed whole waits out of the scene
+    /// and comes back, set to the template's settings and started afresh, as the next copy, so that
+    /// copies allocate nothing once enough of them exist. <paramref name="prebuilt"/> copies are made at once.
+    /// A destroyed copy rests a few frames before it comes back; whoever keeps a reference to a destroyed
+    /// copy for longer must drop it before making the next copy (as the generators clean their lists).
+    /// Asking again tops the waiting copies up to <paramref name="prebuilt"/>, so a template that
+    /// outlives scene loads does not pile up copies.
+    /// </summary>
+    public GameObject ReuseCopies(int prebuilt = 0)
+    {
+        if (InScene) throw new InvalidOperationException("only a template reuses its copies");
+        pool ??= new Queue<CopyRecord>();
+        FieldCopier.Prepare(this);
+        while (pool.Count < prebuilt) pool.Enqueue(Cloner.Prebuild(this));
+        return this;
+    }
+
+    /// <summary>Destroyed copies of this template that wait to be used again.</summary>
+    public int WaitingCopies => pool?.Count ?? 0;
 
     public bool activeInHierarchy
     {

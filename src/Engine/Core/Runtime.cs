@@ -20,6 +20,9 @@ public sealed class Runtime
 
     public static Runtime Current => current ??= new Runtime();
 
+    /// <summary>Frames run by every engine of the process, never reset (templates outlive engines).</summary>
+    internal static long FramesEver { get; private set; }
+
     public int ObjectCount => Scene.objects.Count;
     public int ComponentCount => Scene.behaviours.Count;
     public int PendingTimedCalls => Timers.Count;
@@ -55,6 +58,7 @@ public sealed class Runtime
     {
         if (realDelta < 0f) realDelta = 0f;
         Time.frameCount++;
+        FramesEver++;
         Time.unscaledDeltaTime = realDelta;
         Time.unscaledTime += realDelta;
         var dt = MathF.Min(realDelta, Time.maximumDeltaTime) * MathF.Max(0f, Time.timeScale);

@@ -9,10 +9,13 @@ internal sealed class Scene
     private readonly List<EngineObject> pendingDestroy = new();
     private readonly List<Component> scratch = new();
     private int building;
+    private readonly Action<GameObject> destroyOne;
     private bool structureChanged;
 
     /// <summary>Raised whenever objects were added, removed or re-parented (the renderer re-collects).</summary>
     public int Version { get; private set; }
+
+    public Scene() => destroyOne = DestroyOne;
 
     public void Register(GameObject go)
     {
@@ -87,7 +90,8 @@ internal sealed class Scene
         {
             case GameObject go:
                 go.transform.DetachFromParentQuietly();
-                Walk(go, DestroyOne);
+                Walk(go, destroyOne);
+                CopyRecord.Retire(go);
                 break;
             case Transform t:
                 DestroyNow(t.gameObject);

@@ -12,6 +12,7 @@ internal sealed class PhysicsWorld
     private readonly List<Collider> colliders = new();
     private readonly List<Bounds> boundsCache = new();
     private readonly List<Rigidbody?> bodyOf = new();
+    private readonly List<Vector3> movedBy = new();
     private readonly List<Rigidbody?> bodyOfBodyCollider = new();
     private readonly List<Collider> bodyColliders = new();
     private readonly List<Bounds> bodyBounds = new();
@@ -43,18 +44,18 @@ internal sealed class PhysicsWorld
                 var bBody = bodyOf[j];
                 if (bBody != null && bBody == aBody) continue;
                 var bEnd = boundsCache[j];
-                // Between two bodies only their move relative to each other counts.
-                var bMove = bBody != null && b.sweptAt == stepNumber ? bEnd.center - b.sweepStart.center : Vector3.Zero;
+                // Only the move of the two relative to each other counts.
+                var bMove = movedBy[j];
                 if (!Bounds.SweptIntersects(aStart, aEnd, bEnd, bMove)) continue;
                 var key = Key(a, b);
                 if (!current.Add(key)) continue;
                 if (!previous.Contains(key)) begun.Add((a, b));
             }
         }
-        for (var i = 0; i < bodyColliders.Count; i++)
+        for (var i = 0; i < colliders.Count; i++)
         {
-            bodyColliders[i].lastBounds = bodyBounds[i];
-            bodyColliders[i].testedAt = stepNumber;
+            colliders[i].lastBounds = boundsCache[i];
+            colliders[i].testedAt = stepNumber;
         }
         for (var i = 0; i < bodyOfBodyCollider.Count; i++) bodyOfBodyCollider[i]!.Settle();
         (previous, current) = (current, previous);
@@ -66,6 +67,7 @@ internal sealed class PhysicsWorld
         colliders.Clear();
         boundsCache.Clear();
         bodyOf.Clear();
+        movedBy.Clear();
         bodyOfBodyCollider.Clear();
         bodyColliders.Clear();
         bodyBounds.Clear();
@@ -78,7 +80,11 @@ internal sealed class PhysicsWorld
             colliders.Add(col);
             boundsCache.Add(b);
             bodyOf.Add(body);
-            if (body == null) continue;
+            if (body == null)
+            {
+                movedBy.Add(StepMove(col, b));
+                continue;
+            }
             if (body.jumpsTakenAt != stepNumber)
             {
                 body.TakeJumps();
@@ -86,14 +92,28 @@ internal sealed class PhysicsWorld
             }
             // A collider that was not tested last step has just appeared: it starts where it stands.
             var start = col.testedAt == stepNumber - 1 ? col.lastBounds.Shifted(body.teleportShift) : b;
-            col.sweepStart = start;
-            col.sweptAt = stepNumber;
+            movedBy.Add(b.center - start.center);
             bodyColliders.Add(col);
             bodyBounds.Add(b);
             bodyStarts.Add(start);
             bodyOfBodyCollider.Add(body);
         }
     }
+
+    /// <summary>
+    /// How far a collider without a body moved since the last test, as game code steps it along (a
+    /// traffic car driving on). A collider that was not tested last step, or that moved farther than
+    /// <see cref="JumpDistance"/>, jumped there: it counts as standing where it stands.
+    /// </summary>
+    private Vector3 StepMove(Collider col, in Bounds now)
+    {
+        if (col.testedAt != stepNumber - 1) return Vector3.Zero;
+        var move = now.center - col.lastBounds.center;
+        return move.LengthSquared() > JumpDistance * JumpDistance ? Vector3.Zero : move;
+    }
+
+    /// <summary>Farther than this between two tests is a jump, not a drive: 250 m/s at a 20 fps frame.</summary>
+    internal const float JumpDistance = 12.5f;
 
     private static long Key(Collider a, Collider b)
     {

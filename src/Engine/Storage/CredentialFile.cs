@@ -3,7 +3,8 @@ namespace EndlessDrive.Engine;
 /// <summary>
 /// Opens the credential store of a data folder: a file of its own, readable by the owner only from
 /// its first byte, with a second copy to fall back on, written in the background. Where the platform
-/// offers protected storage the bytes are sealed with it. Says once in the log which store is in use.
+/// offers protected storage (the caller passes it) the bytes are sealed with it. Says once in the log
+/// which store is in use.
 /// </summary>
 public static class CredentialFile
 {
@@ -11,7 +12,6 @@ public static class CredentialFile
 
     public static PreferenceStore Open(string path, ISecretProtector? protector = null)
     {
-        protector ??= SecretProtectors.ForThisPlatform();
         // A secret file left readable by others (by an older version, or by hand) is closed up before it is read.
         if (!OperatingSystem.IsWindows())
         {

@@ -5,13 +5,24 @@ namespace EndlessDrive.Engine;
 /// <summary>A running routine; yield it from another routine to wait for its end.</summary>
 public sealed class Routine : YieldInstruction
 {
-    internal readonly Stack<IEnumerator> stack = new();
+    // The running iterator, and those waiting on nested ones: most routines never nest, so the stack
+    // is made only when one does.
+    internal IEnumerator? top;
+    private Stack<IEnumerator>? below;
     internal Component Owner = null!;
     internal object? waitingOn;
     internal int lastFrame = -1;
     internal float due;
     public bool IsDone { get; internal set; }
     internal override bool KeepWaiting(Routine waiting) => !IsDone;
+
+    internal void Push(IEnumerator body)
+    {
+        if (top != null) (below ??= new Stack<IEnumerator>()).Push(top);
+        top = body;
+    }
+
+    internal void Pop() => top = below is { Count: > 0 } ? below.Pop() : null;
 }
 
 /// <summary>
@@ -30,7 +41,7 @@ internal sealed class Routines
     public Routine Start(Component owner, IEnumerator body)
     {
         var r = new Routine { Owner = owner };
-        r.stack.Push(body);
+        r.Push(body);
         Advance(r);
         if (!r.IsDone) (stepping ? started : running).Add(r);
         return r;
@@ -45,6 +56,13 @@ internal sealed class Routines
     {
         foreach (var r in running) if (r.Owner == owner) r.IsDone = true;
         foreach (var r in started) if (r.Owner == owner) r.IsDone = true;
+    }
+
+    /// <summary>Ends every routine whose component was destroyed; safe while routines step.</summary>
+    public void LetGoOfDestroyed()
+    {
+        foreach (var r in running) if (r.Owner.IsDestroyed) r.IsDone = true;
+        foreach (var r in started) if (r.Owner.IsDestroyed) r.IsDone = true;
     }
 
     public void Step()
@@ -69,9 +87,8 @@ internal sealed class Routines
     {
         r.waitingOn = null;
         r.lastFrame = Time.frameCount;
-        while (r.stack.Count > 0)
+        while (r.top is { } top)
         {
-            var top = r.stack.Peek();
             bool more;
             try { more = top.MoveNext(); }
             catch (Exception e)
@@ -82,7 +99,7 @@ internal sealed class Routines
             }
             if (!more)
             {
-                r.stack.Pop();
+                r.Pop();
                 continue;
             }
             switch (top.Current)
@@ -91,7 +108,7 @@ internal sealed class Routines
                     r.waitingOn = null;
                     return;
                 case IEnumerator nested:
-                    r.stack.Push(nested);
+                    r.Push(nested);
                     continue;
                 case YieldInstruction y:
                     y.Begin(r);

@@ -94,6 +94,24 @@ internal sealed class Timers
         added.Clear();
     }
 
+    /// <summary>Cancels every call of a destroyed owner or on a destroyed object; safe while calls run.</summary>
+    public void LetGoOfDestroyed()
+    {
+        LetGo(entries);
+        LetGo(added);
+    }
+
+    private static void LetGo(List<Entry> list)
+    {
+        for (var i = 0; i < list.Count; i++)
+        {
+            var e = list[i];
+            if (e.Cancelled || !(e.Owner is { IsDestroyed: true } || e.ToDestroy is { IsDestroyed: true })) continue;
+            e.Cancelled = true;
+            list[i] = e;
+        }
+    }
+
     public void DropOwnedByDestroyed() => entries.RemoveAll(static e => e.Owner is { IsDestroyed: true } || e.ToDestroy is { IsDestroyed: true });
 
     public void Clear()

@@ -63,6 +63,8 @@ public sealed partial class ObstacleGenerator : Component
         else if (now >= 5f) at = new Vector3(x, p.Y, p.Z + 20f + v * r);
         else return;
 
+        // Dead entries go first: a copy made now may be one of them, come back as a new car.
+        CleanLists();
         var npc = Instantiate(npcPrefab, at, Quaternion.Identity).GetComponent<NPC>()!;
         activeNPCs.Add(npc);
         // The fairness test sees the new car at its template speed; it gets its own speed only afterwards.
@@ -80,6 +82,7 @@ public sealed partial class ObstacleGenerator : Component
         var v = CarSpeed;
         var r = Rng.Range(2f, 4f);
         if (v < 15f) return;
+        CleanLists();
         var barrier = Instantiate(barrierPrefab, new Vector3(x, p.Y, p.Z + 70f + v * r), Euler.Yaw(-180f));
         activeBarriers.Add(barrier);
         CheckForImpossibleSituation();

@@ -32,6 +32,7 @@ public static class SettingsPanel
 
         var confirm = BuildConfirmation(panel.transform, gm);
         Ui.Button(card, "Delete Button", "DELETE ALL DATA", At.Bottom(-30, 320, 62), () => confirm.SetActive(true), Ui.Negative, 26);
+        Ui.Text(card, "Version Label", "Version " + Application.version, At.BottomLeft(16, -8, 160, 24), 16, TextAlign.Left, Ui.TextColor.WithAlpha(0.55f));
         panel.SetActive(false);
         return panel;
     }

@@ -23,26 +23,47 @@ public sealed class DisplayServer : IDisposable
         }
         try
         {
-            var start = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            // Xvfb picks a free display number itself and writes it to the given descriptor.
-            foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
-            xvfb = Process.Start(start)!;
-            xvfb.ErrorDataReceived += (_, _) => { };
-            xvfb.BeginErrorReadLine();
-            var line = xvfb.StandardOutput.ReadLineAsync();
-            if (!line.Wait(TimeSpan.FromSeconds(30)) || !int.TryParse(line.Result, out var number))
-            {
-                Problem = "Xvfb started but did not report a display";
-                Stop();
-                return;
-            }
-            Display = ":" + number;
-            StartedHere = true;
+            (xvfb, Display, Problem) = StartXvfb();
+            StartedHere = Display != null;
         }
         catch (Win32Exception)
         {
             Problem = string.IsNullOrEmpty(existing) ? "DISPLAY is not set and Xvfb is not installed" : $"DISPLAY={existing} does not answer and Xvfb is not installed";
         }
+    }
+
+    /// <summary>
+    /// Starts Xvfb on a display number no other server holds. The number is chosen as xvfb-run does,
+    /// by the server's lock file, and not with -displayfd: servers started that way at the same
+    /// moment by other test runs on this machine can end up sharing a number, and the tests then
+    /// draw on a server that goes away under them.
+    /// </summary>
+    private static (Process?, string?, string?) StartXvfb()
+    {
+        var first = 100 + Environment.ProcessId % 800;
+        for (var n = first; n < first + 40; n++)
+        {
+            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            var start = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            // -noreset: the server must not reset between one game's window and the next one's.
+            foreach (var a in new[] { $":{n}", "-screen", "0", "1280x720x24", "-nolisten", "tcp", "-noreset" }) start.ArgumentList.Add(a);
+            var process = Process.Start(start)!;
+            process.OutputDataReceived += (_, _) => { };
+            process.ErrorDataReceived += (_, _) => { };
+            process.BeginOutputReadLine();
+            process.BeginErrorReadLine();
+            var display = $":{n}";
+            var deadline = Stopwatch.StartNew();
+            while (deadline.Elapsed < TimeSpan.FromSeconds(20))
+            {
+                // Another server took the number first: this one gives up at once; try the next.
+                if (process.HasExited) break;
+                if (DisplayCheck.LinuxProblem(k => k == "DISPLAY" ? display : null) == null) return (process, display, null);
+                Thread.Sleep(50);
+            }
+            Stop(process);
+        }
+        return (null, null, "Xvfb could not start on a free display");
     }
 
     /// <summary>The display to open windows on, or null.</summary>
@@ -65,7 +86,7 @@ public sealed class DisplayServer : IDisposable
         throw new SkipException(message + " Install Xvfb (Debian: apt install xvfb) to run them.");
     }
 
-    private void Stop()
+    private static void Stop(Process? xvfb)
     {
         if (xvfb == null) return;
         try
@@ -83,7 +104,7 @@ public sealed class DisplayServer : IDisposable
         xvfb.Dispose();
     }
 
-    public void Dispose() => Stop();
+    public void Dispose() => Stop(xvfb);
 }
 
 [CollectionDefinition(Name)]

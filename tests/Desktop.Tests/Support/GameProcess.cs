@@ -28,16 +28,30 @@ public static class GameProcess
     /// <summary>Runs with DISPLAY set to the given text (or unset when null), whether or not a server answers there.</summary>
     public static RunResult RunWithDisplayVariable(string? display, params string[] args) => RunOn(display, false, args);
 
-    private static RunResult RunOn(string? display, bool softwareOpenGl, string[] args)
+    /// <summary>Runs another program (an unpacked release, say) on the test display; <paramref name="environment"/> sets or, with null, removes variables.</summary>
+    public static RunResult RunProgram(string program, DisplayServer display, IReadOnlyDictionary<string, string?> environment, params string[] args)
     {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        var start = StartInfo(program, args, display.Display, display.StartedHere);
+        foreach (var (key, value) in environment)
+        {
+            if (value == null) start.Environment.Remove(key);
+            else start.Environment[key] = value;
+        }
+        return Wait(start, args);
+    }
+
+    private static RunResult RunOn(string? display, bool softwareOpenGl, string[] args) =>
+        Wait(StartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet", [Executable, .. args], display, softwareOpenGl), args);
+
+    private static ProcessStartInfo StartInfo(string program, string[] args, string? display, bool softwareOpenGl)
+    {
+        var start = new ProcessStartInfo(program)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
             WorkingDirectory = Path.GetTempPath(),
         };
-        start.ArgumentList.Add(Executable);
         foreach (var a in args) start.ArgumentList.Add(a);
         foreach (var key in start.Environment.Keys.Where(k => k.StartsWith("ENDLESSDRIVE_", StringComparison.Ordinal)).ToList())
             start.Environment.Remove(key);
@@ -45,7 +59,11 @@ public static class GameProcess
         else start.Environment.Remove("DISPLAY");
         start.Environment.Remove("WAYLAND_DISPLAY");
         if (softwareOpenGl) start.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+        return start;
+    }
 
+    private static RunResult Wait(ProcessStartInfo start, string[] args)
+    {
         using var process = new Process { StartInfo = start };
         var output = new StringBuilder();
         var errors = new StringBuilder();
@@ -116,6 +134,13 @@ public sealed class RunningGame : IDisposable
     {
         process.Kill(entireProcessTree: true);
         process.WaitForExit();
+    }
+
+    /// <summary>Asks the game to stop as the system does (SIGTERM) and waits for it to end.</summary>
+    public void Terminate()
+    {
+        using (var kill = Process.Start("kill", ["-TERM", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) kill.WaitForExit();
+        Assert.True(process.WaitForExit(TimeSpan.FromSeconds(20)), "the game did not stop on SIGTERM");
     }
 
     public void Dispose()

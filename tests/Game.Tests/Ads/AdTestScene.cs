@@ -9,8 +9,7 @@ internal static class AdTestScene
 {
     public static void Reset(bool web = false)
     {
-        AdServices.Reset();
-        GameSettings.Current = new GameSettings
+        ClassWide.Reset(new GameSettings
         {
             MockAds = new MockAdSettings
             {
@@ -21,7 +20,7 @@ internal static class AdTestScene
                 RewardedSkipAfterSeconds = 0.3f,
             },
             HostingPage = new HostingPageSettings { CloseAfterSeconds = 0.5f, LateSeconds = 6f, ResultText = "closed" },
-        };
+        });
         GameManager.isMobileAds = !web;
         GameManager.WEBGL = web;
         SceneManager.ClearRegistrations();

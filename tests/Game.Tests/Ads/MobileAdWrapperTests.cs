@@ -1,6 +1,7 @@
 using EndlessDrive.Game.Ads;
 using EndlessDrive.Game.Platform;
 using EndlessDrive.Game.Shell;
+using Call = EndlessDrive.Game.Ads.InterstitialAdExample.Call;
 
 namespace EndlessDrive.Game.Tests.Ads;
 
@@ -99,6 +100,23 @@ public sealed class MobileAdWrapperTests
         Assert.Empty(service.Calls);
         Assert.Empty(Lines);
         Assert.Null(Ads.currentCall);
+    }
+
+    [Fact]
+    public void AdsOffPaysAtOnce_AndLeavesTheCallbackOfTheShowInFlightAlone()
+    {
+        StartReady();
+        var paid = new List<string>();
+        Ads.ShowRewardedAd(() => paid.Add("in flight"));
+        Call inFlight = Ads.currentCall!;
+        Prefs.SetInt("adsoff", 1);
+
+        Ads.ShowRewardedAd(() => paid.Add("ads off"));
+
+        Assert.Equal(["ads off"], paid);
+        Assert.Same(inFlight, Ads.currentCall);
+        service.ShowListener!.OnShowCompleted(Rewarded, AdCompletionState.Completed);
+        Assert.Equal(["ads off", "in flight"], paid);
     }
 
     [Theory]

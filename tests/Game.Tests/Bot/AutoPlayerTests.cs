@@ -3,21 +3,16 @@ using EndlessDrive.Game.Driving;
 using EndlessDrive.Game.Platform;
 using EndlessDrive.Game.Scenes;
 using EndlessDrive.Game.Shell;
+using Xunit.Abstractions;
 
 namespace EndlessDrive.Game.Tests.Bot;
 
 /// <summary>The automatic player plays the whole main scene through input only, as a newcomer would.</summary>
-public sealed class AutoPlayerTests
+public sealed class AutoPlayerTests(ITestOutputHelper output)
 {
     private static HeadlessHost Launch(BotSettings bot, AdMode ads = AdMode.Mobile)
     {
-        GameManager.Instance = null;
-        GameManager.hasProtection = false;
-        GameManager.boost = 0;
-        MainCamera.Instance = null;
-        ChunkGenerator.activeChuncks.Clear();
-        AdServices.Reset();
-        GameSettings.Current = new GameSettings { AdMode = ads, Bot = bot };
+        ClassWide.Reset(new GameSettings { AdMode = ads, Bot = bot });
         var host = new HeadlessHost(seed: 7);
         SceneManager.ClearRegistrations();
         GameScenes.Register();
@@ -63,6 +58,35 @@ public sealed class AutoPlayerTests
         Assert.True(drovenAfterRestart, "after restart the next run did not start");
         Assert.Equal(1, bot.RunsStarted);
     }
+
+    /// <summary>
+    /// Left to drive (never asked to crash), the player keeps the car on the road for minutes at a
+    /// fixed seed: the planner and the contacts agree on what is in the way.
+    /// </summary>
+    [Fact]
+    public void Not_asked_to_crash_it_drives_for_five_minutes_without_a_crash()
+    {
+        var settings = new BotSettings { AfterCrash = BotAfterCrash.Restart, CrashAfterSeconds = 0 };
+        var host = Launch(settings);
+        var bot = new AutoPlayer(settings);
+        var km = 0f;
+        var crashedAt = -1f;
+        var frame = 0;
+        Play(host, bot, 5 * 60 + 10, () =>
+        {
+            frame++;
+            if (Car is { } car) km = MathF.Max(km, car.DistanceKm);
+            if (bot.CrashesSeen > 0 && crashedAt < 0) crashedAt = frame * host.FrameTime;
+        });
+        output.WriteLine($"five minutes of driving at seed 7 reached {km:0.0} km; crashes: {bot.CrashesSeen}");
+
+        Assert.True(bot.CrashesSeen == 0, $"crashed after {crashedAt:0.0} s at {km:0.00} km:\n" + Tail(host));
+        Assert.True(bot.RunsDriven == 1, $"runs driven: {bot.RunsDriven}");
+        Assert.True(km > 20f, $"only {km:0.0} km in five minutes");
+    }
+
+    private static string Tail(HeadlessHost host) =>
+        string.Join("\n", host.LogLines.Lines.TakeLast(20).Select(l => l.Line));
 
     [Fact]
     public void Continue_watches_the_rewarded_ad_and_drives_on_in_the_same_scene()

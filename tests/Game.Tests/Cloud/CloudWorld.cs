@@ -83,7 +83,7 @@ public sealed class CloudWorld
 
     public CloudWorld(IRestTransport transport, string url, string secret = LocalCloud.Secret, bool debug = false)
     {
-        FirebasePlayerPrefs.ResetAll();
+        ClassWide.Reset();
         SceneManager.ClearRegistrations();
         SceneManager.Register(0, "Cloud", () =>
         {

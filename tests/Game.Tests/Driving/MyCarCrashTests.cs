@@ -1,5 +1,8 @@
 using EndlessDrive.Game.Driving;
+using EndlessDrive.Game.Ads;
+using EndlessDrive.Game.Platform;
 using EndlessDrive.Game.Shell;
+using EndlessDrive.Game.Tests.Ads;
 
 namespace EndlessDrive.Game.Tests.Driving;
 
@@ -132,5 +135,43 @@ public class MyCarCrashTests
         Assert.InRange(MathF.Abs(cam.localPosition.X), 0f, 0.3f);
         w.Host.RunFor(1f);
         Assert.Equal(Vector3.Zero, cam.localPosition);
+    }
+
+    [Theory]
+    [InlineData(true, 12, 28)] // about every second crash, on the phone build
+    [InlineData(false, 0, 0)] // never without the phone's ad service
+    public void A_crash_shows_an_interstitial_on_about_every_second_draw(bool mobileAds, int fewest, int most)
+    {
+        var w = Driving();
+        var service = new FakeAdService();
+        AdServices.Mobile = service;
+        new GameObject("Ads").AddComponent<InterstitialAdExample>();
+        GameManager.isMobileAds = mobileAds;
+
+        for (var crash = 0; crash < 40; crash++)
+        {
+            w.HitWith("Obstacle");
+            Assert.True(w.Car.lostPanel.activeSelf);
+            w.Car.OnAdFinished();
+        }
+
+        Assert.InRange(service.Calls.Count(c => c == "show Interstitial_Android"), fewest, most);
+    }
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void The_web_build_hides_the_cursor_while_driving_and_shows_it_at_the_crash(bool web, bool shownWhileDriving)
+    {
+        var w = new DrivingWorld();
+        GameManager.WEBGL = web;
+        w.ShowCar();
+        w.Place(new Vector3(-1.25f, 0, 600f), 40f);
+        w.Host.Step();
+        Assert.Equal(shownWhileDriving, Cursor.visible);
+
+        w.HitWith("Obstacle");
+
+        Assert.True(Cursor.visible);
     }
 }

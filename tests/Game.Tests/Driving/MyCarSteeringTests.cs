@@ -37,6 +37,23 @@ public class MyCarSteeringTests
         Assert.True(Euler.Angle(expected, w.Car.transform.rotation) < 0.01f);
     }
 
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(1f)]
+    [InlineData(2f)]
+    public void The_sensitivity_setting_scales_the_slide(float sens)
+    {
+        var w = new DrivingWorld();
+        Prefs.SetFloat("sens", sens);
+        w.ShowCar();
+        w.Place(new Vector3(-1.25f, 0, 0), 20f);
+        w.Press();
+
+        w.MoveBy(12f);
+
+        Assert.Equal(-1.25f + 12f * Gain * sens * Dt, w.Car.transform.position.X, 4);
+    }
+
     [Fact]
     public void A_finger_resting_after_a_drag_keeps_steering_until_it_lifts()
     {
@@ -93,8 +110,10 @@ public class MyCarSteeringTests
     }
 
     [Theory]
-    [InlineData(1f / 120f)]
     [InlineData(1f / 30f)]
+    [InlineData(1f / 60f)]
+    [InlineData(1f / 120f)]
+    [InlineData(1f / 240f)]
     public void A_held_key_slides_the_car_equally_fast_at_any_frame_rate(float frameTime)
     {
         var w = DrivingAt(-1.25f);

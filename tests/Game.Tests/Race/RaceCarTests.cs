@@ -27,7 +27,7 @@ public class RaceCarTests
     public void The_camera_widens_with_the_gap_and_shows_distances_in_metres()
     {
         var host = new HeadlessHost();
-        RaceNetwork.ResetClassState();
+        ClassWide.Reset();
         var a = new GameObject("a").transform;
         var b = new GameObject("b").transform;
         var rig = new GameObject("rig");

@@ -23,7 +23,6 @@ internal sealed class RaceWorld
             RaceNetwork.Service = new NetworkClient(Local);
             SceneManager.Register(RaceScene.SceneIndex, RaceScene.SceneName, () => RaceScene.Build());
         });
-        RaceNetwork.ResetClassState();
         Prefs.SetInt("coins", coins);
         Menu.Gm.LoadMultiplayer();
         Step(2);

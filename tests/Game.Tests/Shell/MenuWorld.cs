@@ -27,21 +27,7 @@ internal sealed class MenuWorld
     public MainCamera Rig => MainCamera.Instance!;
     public FakeDevice Device => Host.Device;
 
-    public static void ResetStatics(AdMode ads)
-    {
-        GameManager.Instance = null;
-        GameManager.hasProtection = false;
-        GameManager.boost = 0;
-        GameManager.isMobileAds = true;
-        GameManager.WEBGL = false;
-        GameManager._allCars = null;
-        GameManager._carPrices = null;
-        MainCamera.Instance = null;
-        ChunkGenerator.activeChuncks.Clear();
-        AdServices.Reset();
-        EndlessDrive.Game.Cloud.FirebasePlayerPrefs.ResetAll();
-        GameSettings.Current = new GameSettings { AdMode = ads };
-    }
+    public static void ResetStatics(AdMode ads) => ClassWide.Reset(new GameSettings { AdMode = ads });
 
     /// <summary>Loads the main scene and runs its first frame (creation and start-up steps).</summary>
     public void Launch()
@@ -53,8 +39,7 @@ internal sealed class MenuWorld
     /// <summary>A new start of the game on the same device: the class-wide state starts over, the stores stay.</summary>
     public void Relaunch()
     {
-        GameManager.Instance = null;
-        GameManager.hasProtection = false;
+        ClassWide.Reset(GameSettings.Current);
         Launch();
     }
 

@@ -23,6 +23,15 @@ public class SettingsTests
     }
 
     [Fact]
+    public void TheSettingsScreenShowsTheGamesVersion()
+    {
+        new MenuWorld(beforeLaunch: () => ((FakeDevice)Application.Device).AppVersion = "27");
+
+        var label = Runtime.Current.Components.OfType<Label>().Single(l => l.gameObject.name == "Version Label");
+        Assert.Equal("Version 27", label.text);
+    }
+
+    [Fact]
     public void ChoosingAThemeInTheChooserChangesTheSkyAndStoresIt()
     {
         var w = new MenuWorld();

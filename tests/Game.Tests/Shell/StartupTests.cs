@@ -33,6 +33,40 @@ public class StartupTests
     }
 
     [Fact]
+    public void FreshDevices_DrawTheBalloonMessageFromAllOfThem_AndThePasswordFromTheWholeRange()
+    {
+        var messages = new HashSet<string>();
+        var numbers = new List<int>();
+        for (var seed = 1; seed <= 40; seed++)
+        {
+            var w = new MenuWorld(seed);
+            messages.Add(w.Gm.baloonTxt.text);
+            numbers.Add(int.Parse(Credentials.Get("password")["pass".Length..], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture));
+        }
+
+        // The label is built showing the first message, so only a draw that reaches every one shows the rule.
+        Assert.Equal(MenuPanels.BalloonMessages.ToHashSet(), messages);
+        Assert.All(numbers, n => Assert.InRange(n, -99999, 99998));
+        Assert.Contains(numbers, n => n < -50000);
+        Assert.Contains(numbers, n => n > 50000);
+        Assert.Equal(numbers.Count, numbers.Distinct().Count());
+    }
+
+    [Fact]
+    public void TheControllersCarsAndPrices_AreCopiedClassWide_AndFollowEachStartUp()
+    {
+        var w = new MenuWorld();
+        Assert.Same(w.Gm.allCars, GameManager._allCars);
+        Assert.Same(w.Gm.carPrices, GameManager._carPrices);
+        Assert.NotEmpty(GameManager._allCars!);
+
+        w.Relaunch();
+
+        Assert.Same(w.Gm.allCars, GameManager._allCars);
+        Assert.Same(w.Gm.carPrices, GameManager._carPrices);
+    }
+
+    [Fact]
     public void ASecondStartUpKeepsThePasswordOwnershipAndBalance()
     {
         var w = new MenuWorld();

@@ -1,0 +1,35 @@
+using EndlessDrive.Game.Cloud;
+using EndlessDrive.Game.Driving;
+using EndlessDrive.Game.Platform;
+using EndlessDrive.Game.Shell;
+
+namespace EndlessDrive.Game;
+
+/// <summary>
+/// The game's class-wide state, which outlives scene loads: the controller's switches and copies, the
+/// camera rig's instance, the road's chunk list, the ad and web services, the cloud store's class-wide
+/// members, the race's controller and countdown state, and the settings. A new process
+/// starts with these values; every test fixture, benchmark and harness that starts the game again in
+/// the same process resets them here, so no list of them is kept anywhere else.
+/// </summary>
+public static class ClassWide
+{
+    /// <summary>Back to a fresh start, with <paramref name="settings"/> (or the defaults) as the deploy-time settings.</summary>
+    public static void Reset(GameSettings? settings = null)
+    {
+        GameManager.Instance = null;
+        GameManager.isMobileAds = true;
+        GameManager.WEBGL = false;
+        GameManager._allCars = null;
+        GameManager._carPrices = null;
+        GameManager.hasProtection = false;
+        GameManager.boost = 0f;
+        MainCamera.Instance = null;
+        ChunkGenerator.activeChuncks.Clear();
+        AdServices.Reset();
+        WebServices.Reset();
+        FirebasePlayerPrefs.ResetAll();
+        Race.RaceNetwork.ResetClassState();
+        GameSettings.Current = settings ?? new GameSettings();
+    }
+}
