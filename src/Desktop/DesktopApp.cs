@@ -41,7 +41,12 @@ internal static class DesktopApp
 
         Runtime.Reset();
         using var data = DataFolder.Open(options.DataDir);
-        if (data == null) return DataFolderInUse;
+        if (data == null)
+        {
+            FolderInUseWindow.Show(options.DataDir ?? DataFolder.DefaultPath(),
+                new ScreenshotTaker(options.ScreenshotPath, options.Frames, options.Seconds, null));
+            return DataFolderInUse;
+        }
         Log.Info($"EndlessDrive version {DesktopDevice.BuildVersion} on {System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier}.");
         try
         {
@@ -57,7 +62,7 @@ internal static class DesktopApp
         using var cloud = EmbeddedCloud.StartIfNeeded(GameSettings.Current.Cloud, data.Path, data.Persistent, DesktopDevice.BuildVersion);
         try
         {
-            return RunWindow(options);
+            return RunWindow(options, data.Persistent ? data.Path : null);
         }
         catch (Exception e)
         {
@@ -75,11 +80,13 @@ internal static class DesktopApp
         return Failure;
     }
 
-    private static int RunWindow(DesktopOptions options)
+    private static int RunWindow(DesktopOptions options, string? dataPath)
     {
         var device = new DesktopDevice();
         Application.Device = device;
-        using var window = GameWindow.Open(options.Width, options.Height);
+        // Pictures for tests and bug reports need a known size: a run that takes one does not use the remembered one.
+        var remembered = options.ScreenshotPath == null ? dataPath : null;
+        using var window = GameWindow.Open(options.Width, options.Height, remembered, options.SizeGiven);
         if (window == null) return Failure;
 
         IInputDriver? driver = null;

@@ -84,6 +84,12 @@ public sealed class BotSettings
     public bool Race { get; set; }
     /// <summary>The name the player races under (empty: "Bot" and the process number).</summary>
     public string RaceName { get; set; } = "";
+    /// <summary>Pauses the first run once after this many seconds of driving (0: never), looks at the pause panel and resumes.</summary>
+    public float PauseAfterSeconds { get; set; }
+    /// <summary>Watches the menu's coins-for-an-ad once before the first PLAY, and pictures the reward ("reward").</summary>
+    public bool WatchCoinsAd { get; set; }
+    /// <summary>Seconds of driving into each run at which its picture ("driving-runN") is taken.</summary>
+    public float DrivingPictureAfterSeconds { get; set; } = 8f;
 }
 
 public enum AdFailure { None, Initialize, Load, Show }
@@ -96,6 +102,8 @@ public sealed class MockAdSettings
     public float InitializeSeconds { get; set; } = 0.5f;
     /// <summary>Seconds until a requested unit is loaded.</summary>
     public float LoadSeconds { get; set; } = 1f;
+    /// <summary>Seconds an interstitial takes to come in, so the moment before it is seen; at most half its close time.</summary>
+    public float InterstitialLeadInSeconds { get; set; } = 0.8f;
     /// <summary>Seconds after which an interstitial may be closed.</summary>
     public float InterstitialCloseAfterSeconds { get; set; } = 3f;
     /// <summary>Length of a rewarded ad; watched to the end it completes.</summary>

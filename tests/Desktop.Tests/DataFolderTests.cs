@@ -34,6 +34,51 @@ public sealed class DataFolderTests(DisplayServer display, ITestOutputHelper out
         Assert.All(before, f => Assert.Equal(f.Value, after[f.Key]));
     }
 
+    [Fact]
+    public void ASecondGame_OnThePlayersOwnFolder_PlaysWithAProfileOfItsOwn_AndLeavesTheFirstAlone()
+    {
+        // The player's own folder, as the game finds it without --data-dir.
+        var own = Path.Combine(data.Path, "EndlessDrive");
+        Directory.CreateDirectory(own);
+        File.WriteAllText(Path.Combine(own, "prefs.json"), Saved);
+        using var first = FolderLock.TryAcquire(own);
+        Assert.NotNull(first);
+        var before = Snapshot(own);
+        var environment = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = data.Path, ["HOME"] = data.Path };
+
+        // With no screen the window cannot open, but the folder is chosen before the window.
+        var run = GameProcess.RunWithEnvironment(environment);
+
+        var second = Path.Combine(own, "player2");
+        Assert.Contains("this window plays as player 2", run.Output + run.Errors);
+        Assert.True(File.Exists(Path.Combine(second, "endlessdrive.log")), $"no log in {second}\n{run.Output}\n{run.Errors}");
+        var after = Snapshot(own);
+        Assert.Equal(before.Keys.Order(), after.Keys.Order());
+        Assert.All(before, f => Assert.Equal(f.Value, after[f.Key]));
+    }
+
+    [SkippableFact]
+    public void ASecondGame_WithAScreen_SaysSoInASmallWindow_AndStillChangesNothing()
+    {
+        display.Require();
+        File.WriteAllText(data.File("prefs.json"), Saved);
+        using var first = FolderLock.TryAcquire(data.Path);
+        var before = Snapshot(data.Path);
+        var shot = Artifacts.PathOf("folder-in-use.png");
+
+        var run = GameProcess.Run(display, "--data-dir", data.Path, "--screenshot", shot, "--frames", "3");
+
+        Assert.True(run.ExitCode == DesktopApp.DataFolderInUse, $"exit code {run.ExitCode}\n{run.Output}\n{run.Errors}");
+        output.WriteLine($"screenshot: {shot}");
+        var image = PngImage.Load(shot);
+        Assert.Equal((720, 230), (image.Width, image.Height));
+        // The green OK button sits at the bottom centre; the rest is the dark panel with white text.
+        var (r, g, b) = image[360, 190];
+        Assert.True(g > 150 && r < 120 && b < 150, $"no OK button at the bottom centre: {(r, g, b)}");
+        Assert.True(image.ColourSpread().Distinct > 8, "the window shows no text");
+        Assert.Equal(before.Keys.Order(), Snapshot(data.Path).Keys.Order());
+    }
+
     [SkippableFact]
     public void AGameKilledOutright_NeverBlocksTheNextStart()
     {

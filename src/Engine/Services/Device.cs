@@ -40,6 +40,9 @@ public static class Application
     public static string version => Device.AppVersion;
     public static bool QuitRequested { get; private set; }
 
+    /// <summary>Whether the game's window has the input focus; the host keeps it up to date.</summary>
+    public static bool isFocused { get; set; } = true;
+
     public static void Quit()
     {
         QuitRequested = true;
@@ -52,6 +55,7 @@ public static class Application
     {
         targetFrameRate = -1;
         QuitRequested = false;
+        isFocused = true;
     }
 }
 

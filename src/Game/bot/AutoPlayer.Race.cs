@@ -17,12 +17,16 @@ public sealed partial class AutoPlayer
         ? "Bot " + Environment.ProcessId.ToString(CultureInfo.InvariantCulture)
         : settings.RaceName.Trim();
 
-    /// <summary>In the main menu: the race button, after an ad for coins when the fee is not there.</summary>
+    /// <summary>
+    /// In the main menu: the race button, after an ad for coins when the fee is not there. A racing
+    /// player never presses PLAY: while the ad is still loading it waits for its button.
+    /// </summary>
     private bool TryOpenRace(InputFrame frame, float dt)
     {
         if (!settings.Race) return false;
-        if (Prefs.GetInt("coins") < Multiplayer.ENTRY_FEE) return TryPress(frame, dt, out _, "+200");
-        return TryPress(frame, dt, out _, "ONLINE RACE");
+        if (Prefs.GetInt("coins") < Multiplayer.ENTRY_FEE) TryPress(frame, dt, out _, "+200");
+        else TryPress(frame, dt, out _, "ONLINE RACE");
+        return true;
     }
 
     /// <summary>Plays the race scene's screens; true while the race scene is the one shown.</summary>

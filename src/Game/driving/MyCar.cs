@@ -34,6 +34,9 @@ public sealed partial class MyCar : Component
     public GameObject lostPanel = null!;
     public Label totalCoinsEarnedTxt = null!;
     public Label drivenDistanceTxt = null!;
+    /// <summary>The best distance on the game-over panel, and the mark shown when this run set it.</summary>
+    public Label bestDistanceTxt = null!;
+    public GameObject newBestMark = null!;
 
     /// <summary>The distance driven in kilometres, including the wraps.</summary>
     public float DistanceKm => addToDistanceDriven + transform.position.Z / UNITS_PER_KM;
@@ -60,6 +63,12 @@ public sealed partial class MyCar : Component
     protected override void Update()
     {
         var dt = Time.deltaTime;
+        // Paused: no steering, no engine; the heading would otherwise still ease toward a held key.
+        if (Time.timeScale <= 0f)
+        {
+            myAudioSource.enabled = false;
+            return;
+        }
         ReadTouch();
         var speed = localVelocity.Z;
         myAudioSource.pitch = Math.Clamp(speed / 25f, 0.75f, 3f);
