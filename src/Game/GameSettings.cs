@@ -31,6 +31,9 @@ public sealed class GameSettings
     /// <summary>The page the follow button of the promo screen opens.</summary>
     public LinkSettings Links { get; set; } = new();
 
+    /// <summary>Where the online race finds its relay.</summary>
+    public RaceSettings Race { get; set; } = new();
+
     /// <summary>The cloud store, the version file and the store link.</summary>
     public CloudSettings Cloud { get; set; } = new();
 
@@ -60,6 +63,18 @@ public sealed class LinkSettings
     public string VideoProfile { get; set; } = "https://example.com/endlessdrive/videos";
 }
 
+public sealed class RaceSettings
+{
+    /// <summary>The relay's hub address (for a LAN: http://HOST:5480/race); empty: a relay on this machine, hosted by the first game window.</summary>
+    public string Url { get; set; } = "";
+    /// <summary>The key of a relay on another machine (its Relay:Secret); set it through the environment or the command line.</summary>
+    public string Secret { get; set; } = "";
+    /// <summary>The loopback port of the relay the first window hosts and the others find.</summary>
+    public int Port { get; set; } = 5480;
+    /// <summary>Seconds a connection may take before the race gives up on it.</summary>
+    public float ConnectSeconds { get; set; } = 10f;
+}
+
 public enum BotAfterCrash { Continue, Restart, Home }
 
 public sealed class BotSettings
@@ -76,6 +91,10 @@ public sealed class BotSettings
     public float CrashAfterSeconds { get; set; } = 25f;
     /// <summary>Before the first run, visit every screen of the menu, buy a car and ask for a picture of each.</summary>
     public bool Tour { get; set; }
+    /// <summary>Opens the online race from the menu instead of driving runs.</summary>
+    public bool Race { get; set; }
+    /// <summary>The name the player races under (empty: "Bot" and the process number).</summary>
+    public string RaceName { get; set; } = "";
     /// <summary>Pauses the first run once after this many seconds of driving (0: never), looks at the pause panel and resumes.</summary>
     public float PauseAfterSeconds { get; set; }
     /// <summary>Watches the menu's coins-for-an-ad once before the first PLAY, and pictures the reward ("reward").</summary>

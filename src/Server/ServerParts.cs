@@ -1,3 +1,4 @@
+using EndlessDrive.Server.Relay;
 using Microsoft.AspNetCore.Builder;
 
 namespace EndlessDrive.Server;
@@ -8,10 +9,12 @@ internal static class ServerParts
     public static void Add(WebApplicationBuilder builder)
     {
         Cloud.CloudPart.Add(builder);
+        RelayPart.Add(builder);
     }
 
     public static void Map(WebApplication app)
     {
         Cloud.CloudPart.Map(app);
+        RelayPart.Map(app);
     }
 }
