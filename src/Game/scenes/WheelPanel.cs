@@ -110,7 +110,9 @@ public static class WheelPanel
         MenuIcons.Padlock(icon.transform, 76, Ui.Accent);
         Ui.Text(s, "Caption", "Next free spin in", At.Top(170, 500, 44), 32, TextAlign.Center, Ui.MutedText, true);
         gm.coinsLockTimeTxt = Ui.Text(s, "Countdown", "12:00:00", At.Top(218, 500, 90), 76, TextAlign.Center, Ui.TextColor, true);
-        Ui.Button(s, "Unlock Button", "FREE SPIN NOW <size=75%>(watch an ad)", At.Top(350, 440, 84), gm.UnlockForAd, Ui.Info, 28);
+        var unlock = Ui.Button(s, "Unlock Button", "FREE SPIN NOW <size=75%>(watch an ad)", At.Top(350, 440, 84), gm.UnlockForAd, Ui.Info, 28);
+        var caption = unlock.GetComponentInChildren<Label>()!;
+        AdButtons.Mark(unlock, caption, caption.text, "FREE SPIN <size=75%>(ad loading…)");
         gm.coinsLockPanel = cover.gameObject;
         cover.gameObject.SetActive(false);
     }

@@ -25,6 +25,27 @@ public class AdButtonTests
     }
 
     [Fact]
+    public void The_wheels_free_spin_for_an_ad_waits_for_a_loaded_ad_too()
+    {
+        var w = new MenuWorld(ads: AdMode.Mobile);
+        var unlock = MenuWorld.ButtonNamed("Unlock Button");
+        // The lock panel over the wheel, shown (the wheel is free on a new device, so it is shown by hand).
+        void ShowLock()
+        {
+            for (var t = unlock.transform; t != null; t = t.parent) t.gameObject.SetActive(true);
+            w.RunFor(0.05f);
+        }
+        ShowLock();
+        var b = unlock.GetComponent<AdButtonState>()!;
+        Assert.False(b.button.interactable);
+        Assert.Equal(b.loadingText, b.caption.text);
+        w.RunFor(3f);
+        ShowLock();
+        Assert.True(b.button.interactable);
+        Assert.Equal(b.readyText, b.caption.text);
+    }
+
+    [Fact]
     public void After_a_watched_ad_the_button_waits_for_the_next_one()
     {
         var w = new MenuWorld(ads: AdMode.Mobile);
