@@ -25,7 +25,7 @@ public static class ClassWide
         GameManager.hasProtection = false;
         GameManager.boost = 0f;
         MainCamera.Instance = null;
-        ChunkGenerator.activeChuncks.Clear();
+        ChunkGenerator.activeChunks.Clear();
         AdServices.Reset();
         WebServices.Reset();
         FirebasePlayerPrefs.ResetAll();

@@ -15,7 +15,7 @@ public sealed class DataFolderTests(DisplayServer display, ITestOutputHelper out
         Directory.GetFiles(folder).Where(f => Path.GetFileName(f) != FolderLock.FileName).ToDictionary(f => Path.GetFileName(f)!, File.ReadAllBytes);
 
     [Fact]
-    public void ASecondGame_OnAFolderInUse_IsRefusedWithCode3_AndChangesNothing()
+    public void A_second_game_on_a_folder_in_use_is_refused_with_code_3_and_changes_nothing()
     {
         File.WriteAllText(data.File("prefs.json"), Saved);
         File.WriteAllText(data.File("endlessdrive.log"), "2026-01-01 00:00:00.000 INFO  the other game's line\n");
@@ -35,7 +35,7 @@ public sealed class DataFolderTests(DisplayServer display, ITestOutputHelper out
     }
 
     [SkippableFact]
-    public void ASecondGame_WithAScreen_SaysSoInASmallWindow_AndStillChangesNothing()
+    public void A_second_game_with_a_screen_says_so_in_a_small_window_and_still_changes_nothing()
     {
         display.Require();
         File.WriteAllText(data.File("prefs.json"), Saved);
@@ -57,7 +57,7 @@ public sealed class DataFolderTests(DisplayServer display, ITestOutputHelper out
     }
 
     [SkippableFact]
-    public void AGameKilledOutright_NeverBlocksTheNextStart()
+    public void A_game_killed_outright_never_blocks_the_next_start()
     {
         display.Require();
         File.WriteAllText(data.File("prefs.json"), Saved);
@@ -82,7 +82,7 @@ public sealed class DataFolderTests(DisplayServer display, ITestOutputHelper out
     }
 
     [SkippableFact]
-    public void AGameToldToStopBySignal_WritesWhatIsPendingFirst()
+    public void A_game_told_to_stop_by_signal_writes_what_is_pending_first()
     {
         display.Require();
         Skip.If(OperatingSystem.IsWindows(), "SIGTERM is a Unix signal");
@@ -98,7 +98,7 @@ public sealed class DataFolderTests(DisplayServer display, ITestOutputHelper out
     }
 
     [SkippableFact]
-    public void ASaveThatFails_IsShownToThePlayerOnScreen_AndLoggedOnce()
+    public void A_save_that_fails_is_shown_to_the_player_on_screen_and_logged_once()
     {
         display.Require();
         File.WriteAllText(data.File("prefs.json"), Saved);
@@ -117,7 +117,7 @@ public sealed class DataFolderTests(DisplayServer display, ITestOutputHelper out
     }
 
     [SkippableFact]
-    public void AGoodSave_ShowsNoNotice()
+    public void A_good_save_shows_no_notice()
     {
         display.Require();
         var shot = Artifacts.PathOf("save-working.png");

@@ -8,17 +8,17 @@ namespace EndlessDrive.Game.Driving;
 /// </summary>
 public sealed class ChunkGenerator : Component
 {
-    public const float CHUCK_SIZE = 247.5f;
-    private const float HalfChunk = CHUCK_SIZE / 2f;
+    public const float CHUNK_SIZE = 247.5f;
+    private const float HalfChunk = CHUNK_SIZE / 2f;
     private const int WantedChunks = 2;
     // The engine's vector equality: squared distance below 1e-10.
     private const float SamePositionSqr = 9.9999994e-11f;
 
     /// <summary>The chunks that stand, oldest first. Kept across scene loads; dead entries are dropped lazily.</summary>
-    public static readonly List<GameObject> activeChuncks = new();
+    public static readonly List<GameObject> activeChunks = new();
 
-    public int chunckSlot;
-    public GameObject chuckPrefab = null!;
+    public int chunkSlot;
+    public GameObject chunkPrefab = null!;
     public GameObject initialEnv = null!;
     public Transform player = null!;
 
@@ -32,25 +32,25 @@ public sealed class ChunkGenerator : Component
     public void SlowUpdate()
     {
         // The slot changes 10 units before the car reaches the middle between two chunk origins.
-        chunckSlot = (int)((player.position.Z + HalfChunk - 10f) / CHUCK_SIZE);
-        var first = chunckSlot * CHUCK_SIZE;
+        chunkSlot = (int)((player.position.Z + HalfChunk - 10f) / CHUNK_SIZE);
+        var first = chunkSlot * CHUNK_SIZE;
         for (var i = 0; i < WantedChunks; i++)
         {
-            var pos = new Vector3(0, 0, first + i * CHUCK_SIZE);
+            var pos = new Vector3(0, 0, first + i * CHUNK_SIZE);
             if (ContainsGameObjectWithPosition(pos)) continue;
-            activeChuncks.Add(Instantiate(chuckPrefab, pos, Quaternion.Identity));
-            if (activeChuncks.Count > WantedChunks)
+            activeChunks.Add(Instantiate(chunkPrefab, pos, Quaternion.Identity));
+            if (activeChunks.Count > WantedChunks)
             {
-                Destroy(activeChuncks[0]);
-                activeChuncks.RemoveAt(0);
+                Destroy(activeChunks[0]);
+                activeChunks.RemoveAt(0);
             }
         }
     }
 
     public static bool ContainsGameObjectWithPosition(Vector3 pos)
     {
-        activeChuncks.RemoveAll(static c => !c.Alive());
-        foreach (var chunk in activeChuncks)
+        activeChunks.RemoveAll(static c => !c.Alive());
+        foreach (var chunk in activeChunks)
             if (Vector3.DistanceSquared(chunk.transform.position, pos) < SamePositionSqr) return true;
         return false;
     }

@@ -23,7 +23,7 @@ public sealed partial class MyCar
         if (GameManager.WEBGL) Cursor.visible = true;
         GameManager.Vibrate();
         if (GameManager.isMobileAds && Rng.value > 0.5f) FindObjectOfType<InterstitialAdExample>()?.ShowAd();
-        myAudioSource2.enabled = false;
+        windSound.enabled = false;
         lostPanel.SetActive(true);
         totalCoinsEarnedTxt.text = totalCoinsEarned.ToString(CultureInfo.InvariantCulture);
 
@@ -53,7 +53,7 @@ public sealed partial class MyCar
         foreach (var o in obstaclesToRemove) Destroy(o);
         obstaclesToRemove.Clear();
         lostPanel.SetActive(false);
-        myAudioSource2.enabled = true;
+        windSound.enabled = true;
         isDriving = true;
     }
 

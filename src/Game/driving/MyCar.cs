@@ -25,11 +25,11 @@ public sealed partial class MyCar : Component
     public GameObject tip = null!;
     public GameObject blackSmoke = null!;
     public int totalCoinsEarned;
-    public float sens;
+    public float steeringSensitivity;
     public float finalAccelerationMulti = 1f;
     public float deltaTouch;
-    public AudioSource myAudioSource = null!;
-    public AudioSource myAudioSource2 = null!;
+    public AudioSource engineSound = null!;
+    public AudioSource windSound = null!;
     public float addToDistanceDriven;
     public GameObject lostPanel = null!;
     public Label totalCoinsEarnedTxt = null!;
@@ -49,7 +49,7 @@ public sealed partial class MyCar : Component
         var m = CarMultiplier(prices[Prefs.GetInt("selectedCar", 0)]);
         // Invariant, so the log reads the same on every device.
         Log.Info("acceleration Multi is: " + m.ToString(CultureInfo.InvariantCulture));
-        sens = Prefs.GetFloat("sens", 1f);
+        steeringSensitivity = Prefs.GetFloat("sens", 1f);
         finalAccelerationMulti = m * (GameManager.boost / 100f + 1f);
         acceleration *= finalAccelerationMulti;
     }
@@ -62,8 +62,8 @@ public sealed partial class MyCar : Component
         var dt = Time.deltaTime;
         ReadTouch();
         var speed = localVelocity.Z;
-        myAudioSource.pitch = Math.Clamp(speed / 25f, 0.75f, 3f);
-        myAudioSource.enabled = isDriving;
+        engineSound.pitch = Math.Clamp(speed / 25f, 0.75f, 3f);
+        engineSound.enabled = isDriving;
         if (!isDriving) return;
 
         if (MathF.Abs(deltaTouch) > 10f && tip.activeSelf) tip.SetActive(false);
@@ -83,7 +83,7 @@ public sealed partial class MyCar : Component
     private void MoveAndTurn(float speed, float dt)
     {
         var p = rb.position;
-        var x = Math.Clamp(p.X + deltaTouch * sens * touchSensitivity * dt, LEFT_LIMIT, RIGHT_LIMIT);
+        var x = Math.Clamp(p.X + deltaTouch * steeringSensitivity * touchSensitivity * dt, LEFT_LIMIT, RIGHT_LIMIT);
         rb.position = new Vector3(x, p.Y, p.Z + speed * dt);
 
         // At a limit the nose points straight ahead, however hard the player drags.

@@ -12,7 +12,7 @@ public sealed partial class ObstacleGenerator : Component
     public GameObject barrierPrefab = null!;
     public GameObject coinsPrefab = null!;
     public GameObject roundedCoinsPrefab = null!;
-    public ChunkGenerator chuckGenerator = null!;
+    public ChunkGenerator chunkGenerator = null!;
     public Transform player = null!;
     public List<NPC> activeNPCs = new();
     public List<GameObject> activeBarriers = new();
@@ -23,8 +23,8 @@ public sealed partial class ObstacleGenerator : Component
 
     protected override void Start()
     {
-        chuckGenerator = GetComponent<ChunkGenerator>()!;
-        player = chuckGenerator.player;
+        chunkGenerator = GetComponent<ChunkGenerator>()!;
+        player = chunkGenerator.player;
         StartCoroutine(IenuSlowUpdate());
     }
 

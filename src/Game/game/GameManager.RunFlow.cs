@@ -29,7 +29,7 @@ public sealed partial class GameManager
         mainMenuPanel.SetActive(false);
         shopPanel.SetActive(false);
         isPlaying = true;
-        mc.isDriving = true;
+        carControl.isDriving = true;
         myCar.SetActive(false);
         fakeCar.SetActive(true);
         Invoke(AfterPlayPressed, 5f);
@@ -65,10 +65,10 @@ public sealed partial class GameManager
         rig.targetOffset = rig.offset;
         myCar.SetActive(true);
         fakeCar.SetActive(false);
-        mc.isDriving = true;
+        carControl.isDriving = true;
         brusko.SetActive(false);
         env.SetActive(false);
-        var engine = mc.myAudioSource;
+        var engine = carControl.engineSound;
         engine.clip = carSoundClips[Prefs.GetInt("selectedCar") % carSoundClips.Length];
         engine.Play();
     }

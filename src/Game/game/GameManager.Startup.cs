@@ -25,13 +25,13 @@ public sealed partial class GameManager
     {
         _carPrices = carPrices;
         vibrationToggle.SetIsOnWithoutNotify(Prefs.GetInt("vibration", 1) == 1);
-        baloonTxt.text = randomBaloonMessages[Rng.Range(0, randomBaloonMessages.Length)];
+        balloonTxt.text = randomBalloonMessages[Rng.Range(0, randomBalloonMessages.Length)];
         sensSlider.SetValueWithoutNotify(Prefs.GetFloat("sens", 1f));
         if (Prefs.GetInt("firstTime") == 0) FirstRun();
         RefreshCharacters();
         Prefs.SetInt("firstTime", 1);
         Instance = this;
-        mc = myCar.GetComponent<MyCar>()!;
+        carControl = myCar.GetComponent<MyCar>()!;
         coinsTxt.text = Prefs.GetInt("coins").ToString(CultureInfo.InvariantCulture);
         SetCar(Prefs.GetInt("selectedCar"));
         if (Prefs.GetInt("autoPlay") == 1) Invoke(Play, 0.2f);

@@ -24,9 +24,9 @@ public sealed partial class GameManager : Component
 
     // Scene settings, in declaration order.
     public Dropdown themeDD = null!;
-    public string[] randomBaloonMessages = [];
-    public Label baloonTxt = null!;
-    public MyCar mc = null!;
+    public string[] randomBalloonMessages = [];
+    public Label balloonTxt = null!;
+    public MyCar carControl = null!;
     public bool isPlaying;
     public Label coinsTxt = null!;
     public GameObject[] allCars = [];

@@ -19,19 +19,19 @@ public static class DrivingCamera
         camera.fieldOfView = 87f;
         camera.farClipPlane = 900f;
 
-        var mc = cam.AddComponent<MainCamera>();
-        mc.startOffset = StartOffset;
-        mc.currentOffset = StartOffset;
-        mc.offset = DriveOffset;
+        var mainCamera = cam.AddComponent<MainCamera>();
+        mainCamera.startOffset = StartOffset;
+        mainCamera.currentOffset = StartOffset;
+        mainCamera.offset = DriveOffset;
         // Menu views; the menu's builder places them for its own set.
-        mc.lobbyTarget = new Vector3(-1.25f, 2.4f, -7f);
-        mc.lobbyTargetRotation = new Vector3(10f, 0f, 0f);
-        mc.shopTarget = new Vector3(1.5f, 1.8f, -5f);
-        mc.shopTargetRotation = new Vector3(8f, -15f, 0f);
-        mc.pushupsTargetRotation = new Vector3(25f, 0f, 0f);
-        rig.transform.position = mc.lobbyTarget;
-        cam.transform.rotation = Euler.FromDegrees(mc.lobbyTargetRotation);
-        ctx.CameraRig = mc;
-        return mc;
+        mainCamera.lobbyTarget = new Vector3(-1.25f, 2.4f, -7f);
+        mainCamera.lobbyTargetRotation = new Vector3(10f, 0f, 0f);
+        mainCamera.shopTarget = new Vector3(1.5f, 1.8f, -5f);
+        mainCamera.shopTargetRotation = new Vector3(8f, -15f, 0f);
+        mainCamera.pushupsTargetRotation = new Vector3(25f, 0f, 0f);
+        rig.transform.position = mainCamera.lobbyTarget;
+        cam.transform.rotation = Euler.FromDegrees(mainCamera.lobbyTargetRotation);
+        ctx.CameraRig = mainCamera;
+        return mainCamera;
     }
 }

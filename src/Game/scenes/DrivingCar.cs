@@ -25,8 +25,8 @@ public static class DrivingCar
         car.acceleration = 5f;
         car.touchSensitivity = 0.7f;
         // The engine sound comes first: the run flow sets the chosen car's clip on the car's first source.
-        car.myAudioSource = Sound(go, "Engine Hum", SynthKind.EngineHum, 90f, 0.8f, false);
-        car.myAudioSource2 = Sound(go, "Road Wind", SynthKind.Whoosh, 220f, 0.35f, true);
+        car.engineSound = Sound(go, "Engine Hum", SynthKind.EngineHum, 90f, 0.8f, false);
+        car.windSound = Sound(go, "Road Wind", SynthKind.Whoosh, 220f, 0.35f, true);
         ctx.MyCarModelMount = Shapes.Group(go.transform, "Car Model").transform;
         car.blackSmoke = Smoke(go.transform);
 

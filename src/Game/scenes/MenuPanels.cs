@@ -49,9 +49,9 @@ public static class MenuPanels
         var tail = Ui.Panel(balloon.transform, "Balloon Tail", new At(0.5f, 1, -40, 10, 26, 26), new Color(1, 1, 1, 0.96f), 4);
         tail.transform.localRotation = Euler.FromDegrees(0, 0, 45f);
         tail.raycastTarget = false;
-        gm.randomBaloonMessages = BalloonMessages;
-        gm.baloonTxt = Ui.Text(balloon.transform, "Balloon Text", BalloonMessages[0], At.Stretch(12), 24, TextAlign.Center, Color.Hex("#1F2430"), true);
-        gm.baloonTxt.shadow = false;
+        gm.randomBalloonMessages = BalloonMessages;
+        gm.balloonTxt = Ui.Text(balloon.transform, "Balloon Text", BalloonMessages[0], At.Stretch(12), 24, TextAlign.Center, Color.Hex("#1F2430"), true);
+        gm.balloonTxt.shadow = false;
     }
 
     /// <summary>One button per hero; a locked hero's button carries a padlock and refuses the press.</summary>

@@ -12,7 +12,7 @@ public static class RoadGenerators
         // Spawned things reuse their copies, made ahead for as many as stand at once, so that the
         // drive allocates nothing: two chunks and the one replacing them; lines live 10 s, barriers
         // 15 s, traffic 10 s, at one or two of each per 2.5 to 4 s cycle.
-        chunks.chuckPrefab = RoadChunk.Build("Road Chunk").AsTemplate().ReuseCopies(3);
+        chunks.chunkPrefab = RoadChunk.Build("Road Chunk").AsTemplate().ReuseCopies(3);
         // The road that stands before the first chunks are laid, under the car's start.
         chunks.initialEnv = RoadChunk.Build("Initial Environment");
         chunks.player = ctx.MyCarObject!.transform;

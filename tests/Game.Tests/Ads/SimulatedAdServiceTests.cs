@@ -31,7 +31,7 @@ public sealed class SimulatedAdServiceTests
     }
 
     [Fact]
-    public void OnlyALoadedUnitShowsAndShowingUsesItUp()
+    public void Only_a_loaded_unit_shows_and_showing_uses_it_up()
     {
         Ready();
         service.Show(Interstitial, listener);
@@ -60,7 +60,7 @@ public sealed class SimulatedAdServiceTests
     [InlineData(AdFailure.Initialize, "init failed ServiceUnavailable|load failed Rewarded_Android NotInitialized|show failed Rewarded_Android NotInitialized")]
     [InlineData(AdFailure.Load, "init complete|load failed Rewarded_Android NoFill|show failed Rewarded_Android NotReady")]
     [InlineData(AdFailure.Show, "init complete|loaded Rewarded_Android|show failed Rewarded_Android InternalError")]
-    public void FailureSwitchRefusesItsOperation(AdFailure fail, string expected)
+    public void Failure_switch_refuses_its_operation(AdFailure fail, string expected)
     {
         Timings.Fail = fail;
         service.Initialize("5000001", false, listener);
@@ -79,7 +79,7 @@ public sealed class SimulatedAdServiceTests
     [InlineData(Rewarded, "", "Completed")]
     [InlineData(Rewarded, "Skip", "Skipped")]
     [InlineData(Interstitial, "Close", "Completed")]
-    public void AdEndsAsThePlayerEndsIt(string unit, string button, string state)
+    public void Ad_ends_as_the_player_ends_it(string unit, string button, string state)
     {
         Ready(unit);
         Time.timeScale = 0f;
@@ -102,7 +102,7 @@ public sealed class SimulatedAdServiceTests
     }
 
     [Fact]
-    public void AdOnScreenTakesTheClicksMeantForTheGame()
+    public void Ad_on_screen_takes_the_clicks_meant_for_the_game()
     {
         var canvas = Ui.Canvas("Game Canvas");
         var presses = 0;
@@ -121,7 +121,7 @@ public sealed class SimulatedAdServiceTests
     }
 
     [Fact]
-    public void WrapperShowingBeforeInitialisationOnlyHearsTheFailedShow()
+    public void Wrapper_showing_before_initialisation_only_hears_the_failed_show()
     {
         Timings.InitializeSeconds = 1f;
         host.LoadScene();

@@ -26,7 +26,7 @@ public class RoadChunkTests
         var chunk = RoadChunk.Build("Chunk");
         var shapes = new List<MeshShape>();
         chunk.GetComponentsInChildren(shapes);
-        const float half = ChunkGenerator.CHUCK_SIZE / 2;
+        const float half = ChunkGenerator.CHUNK_SIZE / 2;
 
         foreach (var s in shapes.Where(s => !s.gameObject.name.StartsWith("Far", StringComparison.Ordinal)))
         {
@@ -34,7 +34,7 @@ public class RoadChunkTests
             Assert.True(min.Z >= -half - 1e-3f && max.Z <= half + 1e-3f, s.gameObject.name);
         }
         var (roadMin, roadMax) = BoundsOf(shapes.Single(s => s.gameObject.name == "Asphalt"));
-        Assert.Equal(ChunkGenerator.CHUCK_SIZE, roadMax.Z - roadMin.Z, 0.001f);
+        Assert.Equal(ChunkGenerator.CHUNK_SIZE, roadMax.Z - roadMin.Z, 0.001f);
         Assert.True(roadMin.X <= MyCar.LEFT_LIMIT - DrivingCar.ColliderSize.X / 2);
         Assert.True(roadMax.X >= MyCar.RIGHT_LIMIT + DrivingCar.ColliderSize.X / 2);
     }
