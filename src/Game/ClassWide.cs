@@ -1,3 +1,4 @@
+using EndlessDrive.Game.Ads;
 using EndlessDrive.Game.Cloud;
 using EndlessDrive.Game.Driving;
 using EndlessDrive.Game.Platform;
@@ -27,6 +28,7 @@ public static class ClassWide
         MainCamera.Instance = null;
         ChunkGenerator.activeChunks.Clear();
         AdServices.Reset();
+        CPMStar.ForgetInstance();
         WebServices.Reset();
         FirebasePlayerPrefs.ResetAll();
         GameSettings.Current = settings ?? new GameSettings();

@@ -8,7 +8,7 @@ namespace EndlessDrive.Game.Ads;
 /// interstitial and reports to the caller twice at most: the page's result text when the page reports
 /// the end of its ad, and "Timeout" five real seconds after the request, in whichever order they come.
 /// </summary>
-public sealed class CPMStar : Component
+public sealed class CPMStar : Component, IPageMessageReceiver
 {
     public delegate void Call(string result);
 
@@ -52,6 +52,13 @@ public sealed class CPMStar : Component
     {
         lastResult = result;
         adEnded = true;
+    }
+
+    bool IPageMessageReceiver.ReceivePageMessage(string message, string value)
+    {
+        if (message != PageMessages.InterstitialFinished) return false;
+        JavascriptOnInterstitialFinish(value);
+        return true;
     }
 
     public static void SetBanners(bool x) => AdServices.Page.CallFunction(x ? "showBanners" : "hideBanners");

@@ -1,5 +1,3 @@
-using EndlessDrive.Game.Ads;
-
 namespace EndlessDrive.Game.Platform;
 
 /// <summary>
@@ -23,11 +21,10 @@ public static class AdServices
         set => page = value;
     }
 
-    /// <summary>Fresh stand-ins and no live web bridge, for a freshly reset engine.</summary>
+    /// <summary>Fresh stand-ins, for a freshly reset engine.</summary>
     public static void Reset()
     {
         mobile = null;
         page = null;
-        CPMStar.ForgetInstance();
     }
 }

@@ -1,5 +1,3 @@
-using EndlessDrive.Game.Ads;
-
 namespace EndlessDrive.Game.Platform;
 
 /// <summary>Delivers the hosting page's messages to the scene object they are addressed to.</summary>
@@ -11,12 +9,8 @@ public static class PageMessages
     public static void Send(string objectName, string message, string value)
     {
         var target = GameObject.Find(objectName);
-        var bridge = target?.GetComponent<CPMStar>();
-        if (message == InterstitialFinished && bridge != null)
-        {
-            bridge.JavascriptOnInterstitialFinish(value);
-            return;
-        }
+        var receiver = target?.GetComponent<IPageMessageReceiver>();
+        if (receiver != null && receiver.ReceivePageMessage(message, value)) return;
         // A page addressing nothing is a set-up fault of the page or the scene, worth one line.
         Log.Error($"hosting page message {message} has no receiver named {objectName}");
     }
