@@ -1,0 +1,8 @@
+using System.Globalization;
+
+namespace EndlessDrive.Engine;
+
+public static class Cursor
+{
+    public static bool visible { get; set; } = true;
+}

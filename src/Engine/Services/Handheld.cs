@@ -1,0 +1,8 @@
+using System.Globalization;
+
+namespace EndlessDrive.Engine;
+
+public static class Handheld
+{
+    public static void Vibrate() => Application.Device.Vibrate();
+}

@@ -1,0 +1,17 @@
+namespace EndlessDrive.Game;
+
+public enum BotAfterCrash { Continue, Restart, Home }
+
+public sealed class BotSettings
+{
+    /// <summary>What to do on the game-over panel.</summary>
+    public BotAfterCrash AfterCrash { get; set; } = BotAfterCrash.Continue;
+    /// <summary>Continues per run before the player falls back to restart.</summary>
+    public int MaxContinues { get; set; } = 1;
+    /// <summary>Buy the protection when it is offered.</summary>
+    public bool BuyProtection { get; set; }
+    /// <summary>Seconds the player looks at a screen before pressing a button on it.</summary>
+    public float ReactionSeconds { get; set; } = 0.8f;
+    /// <summary>Drives into the next obstacle on purpose after this many seconds of driving (0: never), so crashes happen.</summary>
+    public float CrashAfterSeconds { get; set; } = 25f;
+}
