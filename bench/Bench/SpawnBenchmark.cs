@@ -1,6 +1,4 @@
 using System.Diagnostics;
-using System.Numerics;
-using EndlessDrive.Engine;
 using EndlessDrive.Game.Driving;
 
 namespace EndlessDrive.Bench;

@@ -1,5 +1,3 @@
-using Microsoft.AspNetCore.Builder;
-
 namespace EndlessDrive.Server;
 
 /// <summary>The services the host carries; each registers itself here.</summary>

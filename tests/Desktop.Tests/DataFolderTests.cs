@@ -133,11 +133,11 @@ public sealed class DataFolderTests(DisplayServer display, ITestOutputHelper out
     {
         var count = 0;
         for (var y = image.Height * 90 / 720; y < image.Height * 130 / 720; y++)
-        for (var x = image.Width / 8; x < image.Width * 7 / 8; x++)
-        {
-            var (r, g, b) = image[x, y];
-            if (r > 120 && r < 190 && g < 50 && b < 50) count++;
-        }
+            for (var x = image.Width / 8; x < image.Width * 7 / 8; x++)
+            {
+                var (r, g, b) = image[x, y];
+                if (r > 120 && r < 190 && g < 50 && b < 50) count++;
+            }
         return count;
     }
 

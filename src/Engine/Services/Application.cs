@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace EndlessDrive.Engine;
 
 /// <summary>Application-wide settings and services.</summary>

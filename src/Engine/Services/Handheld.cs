@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace EndlessDrive.Engine;
 
 public static class Handheld

@@ -1,5 +1,3 @@
-using System.Text.Json.Nodes;
-
 namespace EndlessDrive.Game.Platform;
 
 /// <summary>Fetches a text by HTTP GET (the version file). Throws nothing: a failure is an answer.</summary>

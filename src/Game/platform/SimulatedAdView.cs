@@ -109,7 +109,7 @@ public sealed class SimulatedAdView : Component
         shownSeconds = remaining;
         Span<char> buf = stackalloc char[32];
         var prefix = rewarded ? "Reward in " : "Close in ";
-        if (remaining <= 0 || !remaining.TryFormat(buf[prefix.Length..], out var n))
+        if (remaining <= 0 || !remaining.TryFormat(buf[prefix.Length..], out var n, default, System.Globalization.CultureInfo.InvariantCulture))
         {
             timerText.SetText(ReadOnlySpan<char>.Empty);
             return;

@@ -95,7 +95,7 @@ public sealed class SimulatedPageView : Component
         shownSeconds = remaining;
         const string prefix = "Close in ";
         Span<char> buf = stackalloc char[24];
-        if (remaining <= 0 || !remaining.TryFormat(buf[prefix.Length..], out var n))
+        if (remaining <= 0 || !remaining.TryFormat(buf[prefix.Length..], out var n, default, System.Globalization.CultureInfo.InvariantCulture))
         {
             closeHint.SetText(ReadOnlySpan<char>.Empty);
             return;

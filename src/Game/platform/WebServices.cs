@@ -1,8 +1,3 @@
-using System.Net.Http.Headers;
-using System.Text;
-using System.Text.Json;
-using System.Text.Json.Nodes;
-
 namespace EndlessDrive.Game.Platform;
 
 /// <summary>Where the game finds its HTTP services; tests set fakes.</summary>

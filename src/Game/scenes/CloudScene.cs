@@ -1,5 +1,4 @@
 using EndlessDrive.Game.Cloud;
-using EndlessDrive.Game.Update;
 
 namespace EndlessDrive.Game.Scenes;
 

@@ -1,4 +1,3 @@
-using EndlessDrive.Game.Driving;
 using EndlessDrive.Game.Ads;
 using EndlessDrive.Game.Platform;
 using EndlessDrive.Game.Shell;
