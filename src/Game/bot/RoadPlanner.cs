@@ -7,7 +7,7 @@ namespace EndlessDrive.Game.Bot;
 internal sealed class RoadPlanner
 {
     public const float CarHalfWidth = 1.0f;
-    private const float Left = -4.5f, Right = 2.0f, Clearance = 0.35f, CarHalfLength = 2.3f;
+    private const float Left = Driving.MyCar.LEFT_LIMIT, Right = Driving.MyCar.RIGHT_LIMIT, Clearance = 0.35f, CarHalfLength = 2.3f;
     public const float DefaultLateralSpeed = 8f;
     private readonly List<GameObject> obstacles = new();
     private readonly List<(float MinX, float MaxX, float Z, float MaxZ)> blocks = new();

@@ -1,3 +1,5 @@
+using EndlessDrive.Game.Shell;
+
 namespace EndlessDrive.Game.Driving;
 
 public sealed partial class MyCar
@@ -13,7 +15,8 @@ public sealed partial class MyCar
     /// by the frame time, so the car slides equally fast at any frame rate. At least 11 pixels, so a
     /// held key clears the steering hint in a small window too.
     /// </summary>
-    public static float KeyDragPixelsPerFrame => MathF.Max(Screen.width * KEY_DRAG_SCREENS_PER_SECOND / 120f, 11f);
+    public static float KeyDragPixelsPerFrame =>
+        MathF.Max(Screen.width * KEY_DRAG_SCREENS_PER_SECOND / GameManager.TARGET_FRAME_RATE, TIP_SWIPE_PIXELS + 1f);
 
     /// <summary>
     /// Reads the horizontal finger movement of this frame. A finger that rests after a drag keeps the

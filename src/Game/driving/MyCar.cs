@@ -11,6 +11,16 @@ public sealed partial class MyCar : Component
     public const float RIGHT_LIMIT = 2.0f;
     /// <summary>500 world units are shown as one kilometre.</summary>
     public const float UNITS_PER_KM = 500f;
+    /// <summary>A drag of more than this many pixels in a frame is a clear swipe: the steering hint goes.</summary>
+    public const float TIP_SWIPE_PIXELS = 10f;
+    /// <summary>Above this speed the car trails black smoke.</summary>
+    public const float SMOKE_SPEED = 150f;
+    /// <summary>The engine's pitch is the speed over this, between the lowest and highest pitch.</summary>
+    public const float ENGINE_PITCH_SPEED = 25f, ENGINE_PITCH_MIN = 0.75f, ENGINE_PITCH_MAX = 3f;
+    /// <summary>The view widens with the speed: FOV_AT_REST degrees plus FOV_SPEED_GAIN at top speed, held between FOV_MIN and FOV_MAX.</summary>
+    public const float FOV_AT_REST = 83f, FOV_SPEED_GAIN = 23f, FOV_MIN = 87f, FOV_MAX = 110f;
+    /// <summary>How far the nose turns per screen width of drag in a frame, and how much of the way it turns each frame.</summary>
+    public const float YAW_PER_SCREEN_DRAG = 1200f, YAW_FOLLOW = 0.3f;
 
     public bool isDriving;
     public Camera myCamera = null!;
@@ -62,11 +72,11 @@ public sealed partial class MyCar : Component
         var dt = Time.deltaTime;
         ReadTouch();
         var speed = localVelocity.Z;
-        engineSound.pitch = Math.Clamp(speed / 25f, 0.75f, 3f);
+        engineSound.pitch = Math.Clamp(speed / ENGINE_PITCH_SPEED, ENGINE_PITCH_MIN, ENGINE_PITCH_MAX);
         engineSound.enabled = isDriving;
         if (!isDriving) return;
 
-        if (MathF.Abs(deltaTouch) > 10f && tip.activeSelf) tip.SetActive(false);
+        if (MathF.Abs(deltaTouch) > TIP_SWIPE_PIXELS && tip.activeSelf) tip.SetActive(false);
         speed = Math.Clamp(speed + acceleration * dt, 0f, MAX_SPEED);
         localVelocity = new Vector3(0, 0, speed);
         MoveAndTurn(speed, dt);
@@ -74,10 +84,10 @@ public sealed partial class MyCar : Component
         ShowDistance();
         speedometer.localRotation = Euler.FromDegrees(0, 0, NeedleAngle(speed));
         WrapIfFar();
-        if (speed > 150f && !blackSmoke.activeSelf) blackSmoke.SetActive(true);
+        if (speed > SMOKE_SPEED && !blackSmoke.activeSelf) blackSmoke.SetActive(true);
         // Contacts must not push the car: it moves only by the steps above.
         rb.velocity = Vector3.Zero;
-        myCamera.fieldOfView = Math.Clamp(speed / MAX_SPEED * 23f + 83f, 87f, 110f);
+        myCamera.fieldOfView = Math.Clamp(speed / MAX_SPEED * FOV_SPEED_GAIN + FOV_AT_REST, FOV_MIN, FOV_MAX);
     }
 
     private void MoveAndTurn(float speed, float dt)
@@ -89,8 +99,8 @@ public sealed partial class MyCar : Component
         // At a limit the nose points straight ahead, however hard the player drags.
         var target = x == RIGHT_LIMIT || x == LEFT_LIMIT
             ? Quaternion.Identity
-            : Euler.Yaw(touchSensitivity * (deltaTouch / MathF.Max(1, Screen.width) * 1200f));
-        rb.rotation = Euler.Lerp(rb.rotation, target, 0.3f);
+            : Euler.Yaw(touchSensitivity * (deltaTouch / MathF.Max(1, Screen.width) * YAW_PER_SCREEN_DRAG));
+        rb.rotation = Euler.Lerp(rb.rotation, target, YAW_FOLLOW);
     }
 
     /// <summary>The needle stands at 90 degrees at rest and turns one degree per 1.5 speed units, down to -90.</summary>

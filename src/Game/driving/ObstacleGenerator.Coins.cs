@@ -2,6 +2,11 @@ namespace EndlessDrive.Game.Driving;
 
 public sealed partial class ObstacleGenerator
 {
+    // Coin lines: laid only above this speed, this far ahead plus the distance of 2 to 3 seconds at the
+    // car's speed, 0.9 above the road, gone after this long; the coins stand a tenth of the speed apart.
+    private const float CoinMinSpeed = 10f, CoinLead = 50f, CoinLeadSecondsMin = 2f, CoinLeadSecondsMax = 3f;
+    private const float CoinHeight = 0.9f, CoinLineLifetime = 10f, CoinGapSpeedDivisor = 10f;
+
     public void GenerateCoinLine()
     {
         EnsureCar();
@@ -16,11 +21,11 @@ public sealed partial class ObstacleGenerator
             _ => (roundedCoinsPrefab, 1f, 0f, true),
         };
         var v = CarSpeed;
-        if (v <= 10f) return;
+        if (v <= CoinMinSpeed) return;
 
-        var r = Rng.Range(2f, 3f);
+        var r = Rng.Range(CoinLeadSecondsMin, CoinLeadSecondsMax);
         var p = player.position;
-        var line = Instantiate(template, new Vector3(lineX, p.Y + 0.9f, p.Z + 50f + v * r), Euler.Yaw(turn));
+        var line = Instantiate(template, new Vector3(lineX, p.Y + CoinHeight, p.Z + CoinLead + v * r), Euler.Yaw(turn));
         if (mirrored)
         {
             var s = line.transform.localScale;
@@ -28,13 +33,13 @@ public sealed partial class ObstacleGenerator
         }
 
         // Faster cars cover more road between two coins, so the coins stand further apart.
-        var gap = CarSpeed / 10f;
+        var gap = CarSpeed / CoinGapSpeedDivisor;
         for (var i = 0; i < line.transform.childCount; i++)
         {
             var coin = line.transform.GetChild(i);
             var c = coin.position;
             coin.position = new Vector3(c.X, c.Y, c.Z + gap * i);
         }
-        Destroy(line, 10f);
+        Destroy(line, CoinLineLifetime);
     }
 }

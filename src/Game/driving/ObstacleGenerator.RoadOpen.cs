@@ -6,8 +6,8 @@ public sealed partial class ObstacleGenerator
     public const float CLEARANCE = 0.3f;
     /// <summary>Slack on the distance at which two obstacles count as side by side.</summary>
     private const float AlongsideSlack = 1f;
-    /// <summary>No obstacle outlives this (barriers 15 s, traffic 10 s).</summary>
-    private const float LongestLife = 15f;
+    /// <summary>No obstacle outlives this: barriers live longest, traffic 10 s.</summary>
+    private const float LongestLife = BarrierLifetime;
 
     private readonly List<(float From, float To)> blockedScratch = new();
 

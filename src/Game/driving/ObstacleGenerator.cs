@@ -17,6 +17,19 @@ public sealed partial class ObstacleGenerator : Component
     public List<NPC> activeNPCs = new();
     public List<GameObject> activeBarriers = new();
 
+    // The schedule: each half-cycle lasts between these seconds of game time.
+    private const float HalfCycleMin = 1.25f, HalfCycleMax = 2f;
+    // Barriers: from this speed on the schedule offers them; the generator itself lays none slower.
+    private const float BarrierScheduleSpeed = 22f, BarrierMinSpeed = 15f;
+    // Barriers: across the road between these x, this far ahead plus the distance of 2 to 4 seconds at the car's speed, gone after this long.
+    private const float BarrierMinX = -4f, BarrierMaxX = 1.5f, BarrierLead = 70f, BarrierLeadSecondsMin = 2f, BarrierLeadSecondsMax = 4f, BarrierLifetime = 15f;
+    // Traffic: a car crawling slower than this gets the new car right in front of it, this far ahead.
+    private const float CrawlSpeed = 5f, CrawlLead = 4f;
+    // Traffic: otherwise this far ahead plus the distance of 1.3 to 1.8 seconds at the car's speed.
+    private const float TrafficLead = 20f, TrafficLeadSecondsMin = 1.3f, TrafficLeadSecondsMax = 1.8f;
+    // Traffic drives at the car's speed divided by a number between these.
+    private const float TrafficSlowdownMin = 1.5f, TrafficSlowdownMax = 2f;
+
     private MyCar car = null!;
 
     private float CarSpeed => car.localVelocity.Z;
@@ -37,11 +50,11 @@ public sealed partial class ObstacleGenerator : Component
         var halfCycle = new WaitUntil(() => Time.time >= due);
         while (true)
         {
-            var timeToWait = Rng.Range(2.5f, 4f) * 0.5f;
+            var timeToWait = Rng.Range(HalfCycleMin * 2f, HalfCycleMax * 2f) / 2f;
             due = Time.time + timeToWait;
             yield return halfCycle;
             if (Rng.value > 0.5f) GenerateCoinLine();
-            if (Rng.value > 0.5f && CarSpeed > 22f) GenerateBarrier();
+            if (Rng.value > 0.5f && CarSpeed > BarrierScheduleSpeed) GenerateBarrier();
             due = Time.time + timeToWait;
             yield return halfCycle;
             GenerateCoinLine();
@@ -56,11 +69,11 @@ public sealed partial class ObstacleGenerator : Component
         var x = Rng.Range(MyCar.LEFT_LIMIT, MyCar.RIGHT_LIMIT);
         var p = player.position;
         var v = CarSpeed;
-        var r = Rng.Range(1.3f, 1.8f);
+        var r = Rng.Range(TrafficLeadSecondsMin, TrafficLeadSecondsMax);
         var now = CarSpeed;
         Vector3 at;
-        if (now > 0f && now < 5f) at = p + new Vector3(0, 0, 4f);
-        else if (now >= 5f) at = new Vector3(x, p.Y, p.Z + 20f + v * r);
+        if (now > 0f && now < CrawlSpeed) at = p + new Vector3(0, 0, CrawlLead);
+        else if (now >= CrawlSpeed) at = new Vector3(x, p.Y, p.Z + TrafficLead + v * r);
         else return;
 
         // Dead entries go first: a copy made now may be one of them, come back as a new car.
@@ -69,7 +82,7 @@ public sealed partial class ObstacleGenerator : Component
         activeNPCs.Add(npc);
         // The fairness test sees the new car at its template speed; it gets its own speed only afterwards.
         CheckForImpossibleSituation();
-        npc.speed = CarSpeed / Rng.Range(1.5f, 2f);
+        npc.speed = CarSpeed / Rng.Range(TrafficSlowdownMin, TrafficSlowdownMax);
         // Traffic side by side can close the road too; the new car is judged at the speed it drives.
         KeepRoadOpen(npc.gameObject, npc.speed);
     }
@@ -77,17 +90,17 @@ public sealed partial class ObstacleGenerator : Component
     public void GenerateBarrier()
     {
         EnsureCar();
-        var x = Rng.Range(-4f, 1.5f);
+        var x = Rng.Range(BarrierMinX, BarrierMaxX);
         var p = player.position;
         var v = CarSpeed;
-        var r = Rng.Range(2f, 4f);
-        if (v < 15f) return;
+        var r = Rng.Range(BarrierLeadSecondsMin, BarrierLeadSecondsMax);
+        if (v < BarrierMinSpeed) return;
         CleanLists();
-        var barrier = Instantiate(barrierPrefab, new Vector3(x, p.Y, p.Z + 70f + v * r), Euler.Yaw(-180f));
+        var barrier = Instantiate(barrierPrefab, new Vector3(x, p.Y, p.Z + BarrierLead + v * r), Euler.Yaw(-180f));
         activeBarriers.Add(barrier);
         CheckForImpossibleSituation();
         KeepRoadOpen(barrier, 0f);
-        Destroy(barrier, 15f);
+        Destroy(barrier, BarrierLifetime);
     }
 
     /// <summary>The generator's methods may run before its routine has looked the car up.</summary>

@@ -6,10 +6,13 @@ namespace EndlessDrive.Game.Shell;
 // Creation, start-up and the per-frame step of the controller.
 public sealed partial class GameManager
 {
+    /// <summary>The frame rate the game asks for; the steering keys are tuned to it.</summary>
+    public const int TARGET_FRAME_RATE = 120;
+
     protected override void Awake()
     {
         _allCars = allCars;
-        Application.targetFrameRate = 120;
+        Application.targetFrameRate = TARGET_FRAME_RATE;
         if (partnersButton.Alive()) partnersButton.SetActive(false);
         ApplyAdMode(GameSettings.Current.AdMode);
     }

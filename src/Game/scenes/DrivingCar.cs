@@ -6,7 +6,7 @@ namespace EndlessDrive.Game.Scenes;
 public static class DrivingCar
 {
     /// <summary>The middle of the lateral limits.</summary>
-    public static readonly Vector3 StartPosition = new(-1.25f, 0f, 0f);
+    public static readonly Vector3 StartPosition = new((MyCar.LEFT_LIMIT + MyCar.RIGHT_LIMIT) / 2f, 0f, 0f);
     public static readonly Vector3 ColliderSize = new(1.8f, 1.2f, 4.2f);
 
     public static MyCar Build(MainSceneContext ctx)
