@@ -61,7 +61,7 @@ public sealed class CPMStar : Component, IPageMessageReceiver
         return true;
     }
 
-    public static void SetBanners(bool x) => AdServices.Page.CallFunction(x ? "showBanners" : "hideBanners");
+    public static void SetBanners(bool visible) => AdServices.Page.CallFunction(visible ? "showBanners" : "hideBanners");
 
     public void OneTimeStart() => SetBanners(false);
 

@@ -3,9 +3,9 @@ namespace EndlessDrive.Game.Shell;
 // The settings screen: steering sensitivity, vibration, theme, and deleting all data.
 public sealed partial class GameManager
 {
-    public void SetSens(float x) => Prefs.SetFloat("sens", x);
+    public void SetSens(float sensitivity) => Prefs.SetFloat("sens", sensitivity);
 
-    public void SetVibration(int x) => Prefs.SetInt("vibration", x);
+    public void SetVibration(int on) => Prefs.SetInt("vibration", on);
 
     /// <summary>Vibrates once unless the player switched vibration off (only 0 silences it).</summary>
     public static void Vibrate()
@@ -39,7 +39,7 @@ public sealed partial class GameManager
         Application.Quit();
     }
 
-    public void OpenURL(string x) => Application.OpenURL(x);
+    public void OpenURL(string url) => Application.OpenURL(url);
 
     public void LoadMultiplayer() => SceneManager.LoadScene("Multiplayer");
 }
