@@ -61,7 +61,7 @@ internal static class DesktopApp
         using var cloud = EmbeddedCloud.StartIfNeeded(GameSettings.Current.Cloud, data.Path, data.Persistent, DesktopDevice.BuildVersion);
         try
         {
-            return RunWindow(options);
+            return RunWindow(options, data.Persistent ? data.Path : null);
         }
         catch (Exception e)
         {
@@ -79,11 +79,13 @@ internal static class DesktopApp
         return Failure;
     }
 
-    private static int RunWindow(DesktopOptions options)
+    private static int RunWindow(DesktopOptions options, string? dataPath)
     {
         var device = new DesktopDevice();
         Application.Device = device;
-        using var window = GameWindow.Open(options.Width, options.Height);
+        // Pictures for tests and bug reports need a known size: a run that takes one does not use the remembered one.
+        var remembered = options.ScreenshotPath == null ? dataPath : null;
+        using var window = GameWindow.Open(options.Width, options.Height, remembered, options.SizeGiven);
         if (window == null) return Failure;
 
         IInputDriver? driver = null;

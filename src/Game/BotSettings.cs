@@ -14,4 +14,10 @@ public sealed class BotSettings
     public float ReactionSeconds { get; set; } = 0.8f;
     /// <summary>Drives into the next obstacle on purpose after this many seconds of driving (0: never), so crashes happen.</summary>
     public float CrashAfterSeconds { get; set; } = 25f;
+    /// <summary>Pauses the first run once after this many seconds of driving (0: never), looks at the pause panel and resumes.</summary>
+    public float PauseAfterSeconds { get; set; }
+    /// <summary>Watches the menu's coins-for-an-ad once before the first PLAY, and pictures the reward ("reward").</summary>
+    public bool WatchCoinsAd { get; set; }
+    /// <summary>Seconds of driving into each run at which its picture ("driving-runN") is taken.</summary>
+    public float DrivingPictureAfterSeconds { get; set; } = 8f;
 }

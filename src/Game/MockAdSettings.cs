@@ -10,6 +10,8 @@ public sealed class MockAdSettings
     public float InitializeSeconds { get; set; } = 0.5f;
     /// <summary>Seconds until a requested unit is loaded.</summary>
     public float LoadSeconds { get; set; } = 1f;
+    /// <summary>Seconds an interstitial takes to come in, so the moment before it is seen; at most half its close time.</summary>
+    public float InterstitialLeadInSeconds { get; set; } = 0.8f;
     /// <summary>Seconds after which an interstitial may be closed.</summary>
     public float InterstitialCloseAfterSeconds { get; set; } = 3f;
     /// <summary>Length of a rewarded ad; watched to the end it completes.</summary>

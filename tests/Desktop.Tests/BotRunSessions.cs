@@ -10,9 +10,10 @@ public sealed class BotRunSession : IDisposable
 {
     private readonly Task<RunResult> run;
 
-    private BotRunSession(DisplayServer display, string name, float seconds, string[] settings)
+    private BotRunSession(DisplayServer display, string name, float seconds, string[] settings, string? prefsJson = null)
     {
         Name = name;
+        if (prefsJson != null) File.WriteAllText(Data.File("prefs.json"), prefsJson);
         EndShot = Artifacts.PathOf($"{name}-end.png");
         CapturesDir = Path.Combine(Path.GetDirectoryName(EndShot)!, name);
         if (Directory.Exists(CapturesDir)) Directory.Delete(CapturesDir, recursive: true);
@@ -31,6 +32,10 @@ public sealed class BotRunSession : IDisposable
 
     public static BotRunSession Start(DisplayServer display, string name, float seconds, params string[] settings) =>
         new(display, name, seconds, settings);
+
+    /// <summary>A run on a device that already has these preferences (a theme, a car, coins).</summary>
+    public static BotRunSession StartWith(DisplayServer display, string prefsJson, string name, float seconds, params string[] settings) =>
+        new(display, name, seconds, settings, prefsJson);
 
     public RunResult Result => run.GetAwaiter().GetResult();
 

@@ -34,6 +34,29 @@ public sealed class DataFolderTests(DisplayServer display, ITestOutputHelper out
         Assert.All(before, f => Assert.Equal(f.Value, after[f.Key]));
     }
 
+    [Fact]
+    public void A_second_game_on_the_players_own_folder_plays_with_a_profile_of_its_own_and_leaves_the_first_alone()
+    {
+        // The player's own folder, as the game finds it without --data-dir.
+        var own = Path.Combine(data.Path, "EndlessDrive");
+        Directory.CreateDirectory(own);
+        File.WriteAllText(Path.Combine(own, "prefs.json"), Saved);
+        using var first = FolderLock.TryAcquire(own);
+        Assert.NotNull(first);
+        var before = Snapshot(own);
+        var environment = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = data.Path, ["HOME"] = data.Path };
+
+        // With no screen the window cannot open, but the folder is chosen before the window.
+        var run = GameProcess.RunWithEnvironment(environment);
+
+        var second = Path.Combine(own, "player2");
+        Assert.Contains("this window plays as player 2", run.Output + run.Errors);
+        Assert.True(File.Exists(Path.Combine(second, "endlessdrive.log")), $"no log in {second}\n{run.Output}\n{run.Errors}");
+        var after = Snapshot(own);
+        Assert.Equal(before.Keys.Order(), after.Keys.Order());
+        Assert.All(before, f => Assert.Equal(f.Value, after[f.Key]));
+    }
+
     [SkippableFact]
     public void A_second_game_with_a_screen_says_so_in_a_small_window_and_still_changes_nothing()
     {

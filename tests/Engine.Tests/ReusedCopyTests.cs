@@ -189,6 +189,42 @@ public class ReusedCopyTests
         Assert.Same(copy, EngineObject.Instantiate(template));
     }
 
+    private sealed class Switch : Component
+    {
+        public UIEvent onHit = new();
+        public readonly UIEvent onReset = new();
+        public readonly int[] counts = new int[2];
+        public void Hit() => counts[0]++;
+    }
+
+    [Fact]
+    public void Listeners_and_read_only_fields_of_a_reused_copy_are_the_templates_again()
+    {
+        var host = Fixture.Host();
+        var template = GameObject.CreateTemplate("Switch");
+        var sw = template.AddComponent<Switch>();
+        sw.onHit.AddListener(sw.Hit); // bound inside the tree: a copy's listener calls the copy
+        template.ReuseCopies();
+        var first = EngineObject.Instantiate(template);
+        var s1 = first.GetComponent<Switch>()!;
+        s1.onHit.Invoke();
+        s1.onHit.AddListener(() => { });
+        s1.onReset.AddListener(() => { });
+        s1.counts[1] = 5;
+        EngineObject.Destroy(first);
+        host.Step();
+        Rest(host);
+
+        var s2 = EngineObject.Instantiate(template).GetComponent<Switch>()!;
+        Assert.Same(s1, s2);
+        Assert.Equal([0, 0], s2.counts);
+        Assert.Equal(1, s2.onHit.ListenerCount);
+        Assert.Equal(0, s2.onReset.ListenerCount);
+        s2.onHit.Invoke();
+        Assert.Equal(1, s2.counts[0]);
+        Assert.Equal([0, 0], sw.counts);
+    }
+
     [Fact]
     public void Copying_and_destroying_a_warm_reused_template_allocates_nothing()
     {

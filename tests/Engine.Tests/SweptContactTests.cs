@@ -127,6 +127,34 @@ public class SweptContactTests
     }
 
     [Fact]
+    public void A_collider_without_a_body_moving_into_where_the_body_was_is_not_touched()
+    {
+        var host = Fixture.Host(1f / 30f);
+        var (body, car) = Body("Car", new Vector3(0, 0, 10));
+        var follower = Wall("Follower", new Vector3(0, 0, 8.5f), Vector3.One);
+        host.RunFor(0.1f);
+
+        // Both drive on, the body faster: the follower moves into places the body has left.
+        for (var i = 0; i < 20; i++)
+        {
+            body.MovePosition(body.position + new Vector3(0, 0, 6));
+            follower.transform.position += new Vector3(0, 0, 4);
+            host.Step();
+        }
+        // One that appears just behind the body's last place is not touched either.
+        var appeared = Wall("Appeared", body.position - new Vector3(0, 0, 1.2f), Vector3.One);
+        body.MovePosition(body.position + new Vector3(0, 0, 6));
+        host.Step(2);
+        Assert.Empty(car.seen);
+
+        // Catching the body up does touch it.
+        follower.transform.position = body.position - new Vector3(0, 0, 0.5f);
+        host.Step(2);
+        Assert.Equal(["Follower"], car.seen);
+        Assert.Empty(appeared.seen);
+    }
+
+    [Fact]
     public void A_copy_starts_its_sweep_where_it_was_made()
     {
         var host = Fixture.Host();

@@ -29,6 +29,8 @@ internal sealed class InputReader
         foreach (var (from, to) in KeyBindings.Keyboard)
             if (Raylib.IsKeyDown(from)) frame.KeysDown.Add(to);
         if (Raylib.IsGamepadAvailable(Pad)) ReadGamepad(frame);
+        // Alt+Enter belongs to the window (fullscreen), not to the focused button.
+        if (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)) frame.KeysDown.Remove(Key.Enter);
 
         frame.TypedChars.Clear();
         for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
@@ -51,5 +53,9 @@ internal sealed class InputReader
         var x = Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftX);
         if (x < -KeyBindings.StickThreshold) frame.KeysDown.Add(Key.Left);
         else if (x > KeyBindings.StickThreshold) frame.KeysDown.Add(Key.Right);
+        // Up and down move the focus over the buttons of a menu; the stick's y is down-positive.
+        var y = Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftY);
+        if (y < -KeyBindings.StickThreshold) frame.KeysDown.Add(Key.Up);
+        else if (y > KeyBindings.StickThreshold) frame.KeysDown.Add(Key.Down);
     }
 }

@@ -28,7 +28,7 @@ internal static class CommandLine
           --captures DIR                save the pictures the game asks for (bug reports, demos)
           --bot                         an automatic player presses Play and drives
           --uncapped                    ignore the game's frame-rate target
-          --width W --height H          window size (default 1280x720)
+          --width W --height H          window size (default: as last left, else 1280x720)
           --help                        show this text
 
         Settings (appsettings.json, then ENDLESSDRIVE_ environment variables, then these):
@@ -67,8 +67,8 @@ internal static class CommandLine
                 case "--write-icon": o = o with { IconPath = FullPath(name, Value(), ref error) }; break;
                 case "--frames": o = o with { Frames = Int(name, Value(), 1, 1_000_000, ref error) }; break;
                 case "--seconds": o = o with { Seconds = Seconds(name, Value(), ref error) }; break;
-                case "--width": o = o with { Width = Int(name, Value(), 320, 7680, ref error) ?? o.Width }; break;
-                case "--height": o = o with { Height = Int(name, Value(), 180, 4320, ref error) ?? o.Height }; break;
+                case "--width": o = o with { Width = Int(name, Value(), 320, 7680, ref error) ?? o.Width, SizeGiven = true }; break;
+                case "--height": o = o with { Height = Int(name, Value(), 180, 4320, ref error) ?? o.Height, SizeGiven = true }; break;
                 case "--scene":
                     var scene = Value();
                     if (scene != null && scene != OrientationScene) error = $"there is no diagnostic scene '{scene}'.";

@@ -6,7 +6,8 @@ namespace EndlessDrive.Desktop.Startup;
 /// <summary>
 /// The folder the game writes to: prefs.json, credentials.json (owner-only) and endlessdrive.log.
 /// One game at a time owns it: opening takes the folder's lock before anything else is touched, so
-/// a second game on the same folder is refused instead of overwriting the first one's coins. Opening
+/// a second game on the same folder is refused instead of overwriting the first one's coins. On the
+/// player's own folder (no --data-dir) the second window plays with a profile of its own inside it. Opening
 /// also sets up the log (console first, so that even a failure here is reported) and the two stores,
 /// which write in the background. A folder that cannot be written leaves the game on in-memory
 /// stores; it never stops it.
@@ -65,6 +66,12 @@ internal sealed class DataFolder : IDisposable
         return string.IsNullOrEmpty(root) ? "" : System.IO.Path.Combine(root, "EndlessDrive");
     }
 
+    /// <summary>How many windows may play at once on the player's own folder, each with its own profile.</summary>
+    public const int MostPlayers = 4;
+
+    /// <summary>The profile of another window's player: a folder inside the player's own.</summary>
+    public static string PlayerPath(string folder, int player) => System.IO.Path.Combine(folder, $"player{player}");
+
     /// <summary>The folder opened, or null (after saying why on the console) when another game owns it.</summary>
     public static DataFolder? Open(string? requested)
     {
@@ -78,6 +85,17 @@ internal sealed class DataFolder : IDisposable
             if (path.Length == 0) throw new IOException("the user's data folder is not known on this system");
             Prepare(path);
             held = FolderLock.TryAcquire(path);
+            // A second window on the player's own folder (two players racing on one machine) plays
+            // with a profile of its own beside it, so neither ever writes over the other's coins.
+            for (var player = 2; held == null && requested == null && player <= MostPlayers; player++)
+            {
+                var own = PlayerPath(path, player);
+                Prepare(own);
+                held = FolderLock.TryAcquire(own);
+                if (held == null) continue;
+                Log.Info($"Another EndlessDrive is running on '{path}'; this window plays as player {player}, with its own coins and settings.");
+                path = own;
+            }
             if (held == null)
             {
                 Log.Error($"Another EndlessDrive is already running on the data folder '{path}'. Close it first, " +

@@ -21,6 +21,8 @@ internal sealed record DesktopOptions
     public bool Uncapped { get; init; }
     public int Width { get; init; } = DefaultWidth;
     public int Height { get; init; } = DefaultHeight;
+    /// <summary>True when --width or --height was given: it wins over the remembered window size.</summary>
+    public bool SizeGiven { get; init; }
 
     /// <summary>A diagnostic scene to run instead of the game ("orientation"), or null.</summary>
     public string? Scene { get; init; }

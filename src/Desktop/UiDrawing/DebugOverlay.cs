@@ -3,9 +3,15 @@ using Raylib_cs;
 
 namespace EndlessDrive.Desktop.UiDrawing;
 
-/// <summary>Frame rate and scene counts in the top-left corner, for play-testing; F3 shows and hides it.</summary>
+/// <summary>
+/// Frame rate and scene counts at the left, below the coin counter and the protection badge, for
+/// play-testing; F3 shows and hides it.
+/// </summary>
 internal sealed class DebugOverlay(TextPainter text, bool visible)
 {
+    /// <summary>Where the overlay's box starts, in UI units: clear of the counter and the badge above it.</summary>
+    public static readonly Vector2 Origin = new(24, 150);
+
     private static readonly Color Back = new(0f, 0f, 0f, 0.55f);
     private readonly char[] line1 = new char[96];
     private readonly char[] line2 = new char[96];
@@ -22,10 +28,14 @@ internal sealed class DebugOverlay(TextPainter text, bool visible)
         var n1 = Write(line1, "fps ", Raylib.GetFPS(), "   ms ", smoothedMs, "   shapes ", shapesDrawn, "/", shapeCount);
         var n2 = Write(line2, "objects ", rt.ObjectCount, "   timed ", rt.PendingTimedCalls, "   routines ", rt.RunningRoutines, "   colliders ", rt.ColliderCount);
         var scale = UIRect.ScaleFactor;
-        var width = MathF.Max(text.Measure(line1.AsSpan(0, n1), 16f), text.Measure(line2.AsSpan(0, n2), 16f)) + 20f;
-        Shapes2D.RoundedRect(Shapes2D.Px(new Rect(8, 8, width, 52), scale), 8f * scale, Back.ToRl());
-        text.DrawPlain(line1.AsSpan(0, n1), new Rect(18, 12, width, 22), 16f, Color.White, TextAlign.Left, scale);
-        text.DrawPlain(line2.AsSpan(0, n2), new Rect(18, 34, width, 22), 16f, Color.White, TextAlign.Left, scale);
+        // Sized as the text will be drawn: never below the legible minimum of a small window.
+        var size = MathF.Max(16f, TextPainter.MinPixelSize / scale);
+        var line = size * 1.375f;
+        var width = MathF.Max(text.Measure(line1.AsSpan(0, n1), size), text.Measure(line2.AsSpan(0, n2), size)) + 20f;
+        var (x, y) = (Origin.X, Origin.Y);
+        Shapes2D.RoundedRect(Shapes2D.Px(new Rect(x, y, width, 2 * line + 8), scale), 8f * scale, Back.ToRl());
+        text.DrawPlain(line1.AsSpan(0, n1), new Rect(x + 10, y + 4, width, line), size, Color.White, TextAlign.Left, scale);
+        text.DrawPlain(line2.AsSpan(0, n2), new Rect(x + 10, y + 4 + line, width, line), size, Color.White, TextAlign.Left, scale);
     }
 
     private static int Write(Span<char> into, string a, float x, string b, float y, string c, int z, string d, int w)

@@ -9,12 +9,18 @@ namespace EndlessDrive.Desktop.UiDrawing;
 /// </summary>
 internal sealed class TextPainter(FontSet fonts) : IDisposable
 {
+    /// <summary>
+    /// The smallest text drawn, in window pixels: in a small window (640×360 halves every size)
+    /// captions and gauge numbers would otherwise shrink to unreadable specks.
+    /// </summary>
+    public const float MinPixelSize = 12f;
+
     private sealed class LabelCache
     {
         public readonly List<TextRun> Runs = new();
         public readonly TextBlock Block = new();
         public int Version = -1;
-        public float FontSize, PointScale, BoxWidth, BoxHeight;
+        public float FontSize, PointScale, BoxWidth, BoxHeight, Scale;
         public Color Color;
         public bool Bold, Rich;
         public TextAlign Align;
@@ -36,8 +42,9 @@ internal sealed class TextPainter(FontSet fonts) : IDisposable
         if (!labels.TryGetValue(label, out var cache)) labels[label] = cache = new LabelCache();
         if (cache.Version != label.Version || cache.FontSize != label.fontSize || cache.PointScale != label.pointScale
             || cache.Color != label.color || cache.Bold != label.bold || cache.Rich != label.richText || cache.Align != label.alignment
-            || cache.BoxWidth != box.width || cache.BoxHeight != box.height)
+            || cache.BoxWidth != box.width || cache.BoxHeight != box.height || cache.Scale != scale)
         {
+            cache.Scale = scale;
             cache.Version = label.Version;
             cache.FontSize = label.fontSize;
             cache.PointScale = label.pointScale;
@@ -48,6 +55,7 @@ internal sealed class TextPainter(FontSet fonts) : IDisposable
             cache.BoxWidth = box.width;
             cache.BoxHeight = box.height;
             RichText.Parse(label.TextSpan, label.fontSize, label.pointScale, label.color, label.bold, label.richText, cache.Runs);
+            KeepLegible(cache.Runs, scale);
             layout.Layout(label.TextSpan, cache.Runs, box.width, box.height, label.alignment, true, cache.Block);
         }
         Draw(cache.Block, box.x, box.y, scale, label.shadow);
@@ -58,6 +66,7 @@ internal sealed class TextPainter(FontSet fonts) : IDisposable
     {
         plainRuns.Clear();
         plainRuns.Add(new TextRun(0, text.Length, size, color, bold, false));
+        KeepLegible(plainRuns, scale);
         layout.Layout(text, plainRuns, box.width, box.height, align, false, scratch);
         Draw(scratch, box.x, box.y, scale, shadow);
         return scratch.Width;
@@ -70,6 +79,15 @@ internal sealed class TextPainter(FontSet fonts) : IDisposable
         plainRuns.Add(new TextRun(0, text.Length, size, Color.White, bold, false));
         layout.Layout(text, plainRuns, float.MaxValue, 0, TextAlign.TopLeft, false, scratch);
         return scratch.Width;
+    }
+
+    /// <summary>Raises runs that would be drawn smaller than <see cref="MinPixelSize"/> to that size.</summary>
+    public static void KeepLegible(List<TextRun> runs, float scale)
+    {
+        if (scale <= 0f) return;
+        var least = MinPixelSize / scale;
+        for (var i = 0; i < runs.Count; i++)
+            if (runs[i].Size < least) runs[i] = runs[i] with { Size = least };
     }
 
     /// <summary>Forgets the layouts of labels that no longer exist; call when the scene changed.</summary>

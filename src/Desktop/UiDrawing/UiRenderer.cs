@@ -76,12 +76,18 @@ internal sealed class UiRenderer : IDisposable
             var radius = MathF.Min(px.Width, px.Height) / 2f;
             Shapes2D.Circle(center, radius, fill);
             Shapes2D.Ring(center, radius, outline, image.outlineColor.ToRl());
+            if (button != null && button == Runtime.Current.UI.FocusedButton) Shapes2D.Ring(center, radius, MathF.Max(2f, 4f * scale), FocusRing);
             return;
         }
         var corner = MathF.Min(image.cornerRadius, MathF.Min(box.width, box.height) / 2f) * scale;
         Shapes2D.RoundedRect(px, corner, fill);
         Shapes2D.RoundedOutline(px, corner, outline, image.outlineColor.ToRl());
+        if (button != null && button == Runtime.Current.UI.FocusedButton)
+            Shapes2D.RoundedOutline(px, corner, MathF.Max(2f, 4f * scale), FocusRing);
     }
+
+    /// <summary>The ring around the button that keys and the gamepad act on.</summary>
+    private static readonly RlColor FocusRing = new(255, 255, 255, 235);
 
     /// <summary>
     /// Applies the z turns of this element and its ancestors, each about its own pivot; returns false

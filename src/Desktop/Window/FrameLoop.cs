@@ -36,8 +36,11 @@ internal sealed class FrameLoop(
         {
             probe?.AtFrameStart(framesDrawn);
             KeepFrameRate();
+            window.Update();
             var dt = Raylib.GetFrameTime();
             reader.Read(frame, readPointer: driver == null);
+            // The automatic player plays on whatever window has the focus.
+            Application.isFocused = driver != null || Raylib.IsWindowFocused();
             driver?.FillInput(frame, dt);
             Runtime.Current.Step(dt, frame);
             audio.Sync();

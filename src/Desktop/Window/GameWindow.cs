@@ -2,16 +2,30 @@ using Raylib_cs;
 
 namespace EndlessDrive.Desktop.Window;
 
-/// <summary>The game's native window: resizable, titled, with its icon and multisampling when the system offers it.</summary>
+/// <summary>
+/// The game's native window: resizable, titled, with its icon and multisampling when the system
+/// offers it. F11 or Alt+Enter toggles fullscreen; the choice and the windowed size are remembered.
+/// </summary>
 internal sealed class GameWindow : IDisposable
 {
     public const string Title = "EndlessDrive";
 
-    private GameWindow() { }
+    private readonly string? placementFolder;
+    private int windowedWidth, windowedHeight;
 
-    /// <summary>Opens the window, or logs why it cannot and returns null.</summary>
-    public static GameWindow? Open(int width, int height)
+    private GameWindow(string? placementFolder, int width, int height)
     {
+        this.placementFolder = placementFolder;
+        windowedWidth = width;
+        windowedHeight = height;
+    }
+
+    /// <summary>Opens the window as it was left (from <paramref name="placementFolder"/>, when given), or logs why it cannot and returns null.</summary>
+    public static GameWindow? Open(int width, int height, string? placementFolder = null, bool sizeGiven = false)
+    {
+        var placement = WindowPlacement.Load(placementFolder, width, height);
+        if (sizeGiven) placement = placement with { Width = width, Height = height };
+        (width, height) = (placement.Width, placement.Height);
         if (DisplayCheck.Problem() is { } problem)
         {
             Log.Error($"The game window could not be opened: {problem} {DisplayCheck.VirtualScreenHint}");
@@ -42,10 +56,39 @@ internal sealed class GameWindow : IDisposable
         Raylib.SetWindowMinSize(320, 180);
         WindowIcon.Apply();
         Log.Info($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} open.");
-        return new GameWindow();
+        var window = new GameWindow(placementFolder, width, height);
+        if (placement.Fullscreen) window.ToggleFullscreen();
+        return window;
     }
 
     public bool CloseRequested => Raylib.WindowShouldClose();
 
-    public void Dispose() => Raylib.CloseWindow();
+    public bool Fullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>Once a frame: F11 or Alt+Enter toggles fullscreen; a windowed size is noted as the one to remember.</summary>
+    public void Update()
+    {
+        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) ToggleFullscreen();
+        if (!Fullscreen && Raylib.IsWindowResized())
+            (windowedWidth, windowedHeight) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    /// <summary>A borderless window over the whole monitor, and back to the windowed size.</summary>
+    public void ToggleFullscreen()
+    {
+        if (!Fullscreen) (windowedWidth, windowedHeight) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Raylib.ToggleBorderlessWindowed();
+        if (!Fullscreen) Raylib.SetWindowSize(windowedWidth, windowedHeight);
+        Log.Info(Fullscreen ? "Fullscreen." : $"Windowed {windowedWidth}x{windowedHeight}.");
+        Remember();
+    }
+
+    private void Remember() => new WindowPlacement(windowedWidth, windowedHeight, Fullscreen).Save(placementFolder);
+
+    public void Dispose()
+    {
+        Remember();
+        Raylib.CloseWindow();
+    }
 }

@@ -59,8 +59,13 @@ internal static class FieldCopier
         if (f.IsInitOnly)
         {
             // A read-only field keeps the copy's own instance: only its contents follow the template.
-            if (helper == null || ft.IsArray) return null;
-            return Expression.Call(helper, d, s, map);
+            // A read-only value or plain reference never changed since the copy was made from the template.
+            if (helper != null) return Expression.Call(helper, d, s, map);
+            if (!typeof(ICopiedWithComponent).IsAssignableFrom(ft)) return null;
+            // Rare: set through reflection, which may write read-only fields.
+            return Expression.Call(typeof(FieldCopier).GetMethod(nameof(SetReadOnly), BindingFlags.NonPublic | BindingFlags.Static)!,
+                Expression.Constant(f), Expression.Convert(dst, typeof(object)),
+                Expression.Call(typeof(FieldCopier).GetMethod(nameof(Copied), BindingFlags.NonPublic | BindingFlags.Static)!, s, map));
         }
         if (helper != null) return Expression.Assign(d, Expression.Call(helper, d, s, map));
         if (typeof(EngineObject).IsAssignableFrom(ft))
@@ -82,6 +87,8 @@ internal static class FieldCopier
         if (g == typeof(Dictionary<,>)) return typeof(FieldCopier).GetMethod(nameof(RefillDictionary), flags)!.MakeGenericMethod(args);
         return null;
     }
+
+    private static void SetReadOnly(FieldInfo field, object target, object? value) => field.SetValue(target, value);
 
     private static EngineObject? Moved(EngineObject? value, Dictionary<EngineObject, EngineObject> map) =>
         value != null && map.TryGetValue(value, out var moved) ? moved : value;

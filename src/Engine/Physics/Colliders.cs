@@ -6,9 +6,11 @@ public abstract class Collider : Component
     public bool isTrigger;
     private Collision? report;
 
-    // Where the collider stood at the last contact test, and when.
+    // Where a collider on a body stood at the last contact test, and where its sweep of this test began.
     internal Bounds lastBounds;
     internal int testedAt = int.MinValue;
+    internal Bounds sweepStart;
+    internal int sweptAt = int.MinValue;
 
     /// <summary>The body this collider moves with: on its own object or on a parent.</summary>
     public Rigidbody? attachedRigidbody => gameObject.GetComponentInParent<Rigidbody>();
@@ -27,6 +29,7 @@ public abstract class Collider : Component
     protected internal override void OnCopied()
     {
         testedAt = int.MinValue;
+        sweptAt = int.MinValue;
     }
 }
 

@@ -12,7 +12,6 @@ internal sealed class PhysicsWorld
     private readonly List<Collider> colliders = new();
     private readonly List<Bounds> boundsCache = new();
     private readonly List<Rigidbody?> bodyOf = new();
-    private readonly List<Vector3> movedBy = new();
     private readonly List<Rigidbody?> bodyOfBodyCollider = new();
     private readonly List<Collider> bodyColliders = new();
     private readonly List<Bounds> bodyBounds = new();
@@ -44,14 +43,13 @@ internal sealed class PhysicsWorld
                 var bBody = bodyOf[j];
                 if (bBody != null && bBody == aBody) continue;
                 var bEnd = boundsCache[j];
-                // Only the move of the two relative to each other counts.
-                var bMove = movedBy[j];
-                if (!Bounds.SweptIntersects(aStart, aEnd, bEnd, bMove)) continue;
+                if (!Touches(aStart, aEnd, b, bBody, bEnd)) continue;
                 var key = Key(a, b);
                 if (!current.Add(key)) continue;
                 if (!previous.Contains(key)) begun.Add((a, b));
             }
         }
+        // Every collider keeps where it stood, for the next sweep.
         for (var i = 0; i < colliders.Count; i++)
         {
             colliders[i].lastBounds = boundsCache[i];
@@ -67,7 +65,6 @@ internal sealed class PhysicsWorld
         colliders.Clear();
         boundsCache.Clear();
         bodyOf.Clear();
-        movedBy.Clear();
         bodyOfBodyCollider.Clear();
         bodyColliders.Clear();
         bodyBounds.Clear();
@@ -80,11 +77,7 @@ internal sealed class PhysicsWorld
             colliders.Add(col);
             boundsCache.Add(b);
             bodyOf.Add(body);
-            if (body == null)
-            {
-                movedBy.Add(StepMove(col, b));
-                continue;
-            }
+            if (body == null) continue;
             if (body.jumpsTakenAt != stepNumber)
             {
                 body.TakeJumps();
@@ -92,7 +85,8 @@ internal sealed class PhysicsWorld
             }
             // A collider that was not tested last step has just appeared: it starts where it stands.
             var start = col.testedAt == stepNumber - 1 ? col.lastBounds.Shifted(body.teleportShift) : b;
-            movedBy.Add(b.center - start.center);
+            col.sweepStart = start;
+            col.sweptAt = stepNumber;
             bodyColliders.Add(col);
             bodyBounds.Add(b);
             bodyStarts.Add(start);
@@ -100,20 +94,18 @@ internal sealed class PhysicsWorld
         }
     }
 
-    /// <summary>
-    /// How far a collider without a body moved since the last test, as game code steps it along (a
-    /// traffic car driving on). A collider that was not tested last step, or that moved farther than
-    /// <see cref="JumpDistance"/>, jumped there: it counts as standing where it stands.
-    /// </summary>
-    private Vector3 StepMove(Collider col, in Bounds now)
+    private bool Touches(in Bounds aStart, in Bounds aEnd, Collider b, Rigidbody? bBody, in Bounds bEnd)
     {
-        if (col.testedAt != stepNumber - 1) return Vector3.Zero;
-        var move = now.center - col.lastBounds.center;
-        return move.LengthSquared() > JumpDistance * JumpDistance ? Vector3.Zero : move;
+        // Just appeared: nothing is known of where it was, so only where it stands counts.
+        if (b.testedAt != stepNumber - 1) return aEnd.Intersects(bEnd);
+        // Between two bodies only their move relative to each other counts.
+        var bMove = bBody != null ? bEnd.center - b.sweepStart.center : Vector3.Zero;
+        if (!Bounds.SweptIntersects(aStart, aEnd, bEnd, bMove)) return false;
+        // A collider without a body that moved since the last test (a traffic car driving itself, the
+        // road shifted back) touches only if the body also met it on their moves relative to each
+        // other: the body's way back must not reach a place the other has only now moved into.
+        return bBody != null || Bounds.SweptIntersects(aStart, aEnd, bEnd, bEnd.center - b.lastBounds.center);
     }
-
-    /// <summary>Farther than this between two tests is a jump, not a drive: 250 m/s at a 20 fps frame.</summary>
-    internal const float JumpDistance = 12.5f;
 
     private static long Key(Collider a, Collider b)
     {

@@ -11,6 +11,9 @@ public static class Application
     public static string version => Device.AppVersion;
     public static bool QuitRequested { get; private set; }
 
+    /// <summary>Whether the game's window has the input focus; the host keeps it up to date.</summary>
+    public static bool isFocused { get; set; } = true;
+
     public static void Quit()
     {
         QuitRequested = true;
@@ -23,5 +26,6 @@ public static class Application
     {
         targetFrameRate = -1;
         QuitRequested = false;
+        isFocused = true;
     }
 }

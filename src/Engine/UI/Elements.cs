@@ -75,6 +75,8 @@ public sealed class Button : Component
 {
     public UIEvent onClick = new();
     public bool interactable = true;
+    /// <summary>Whether arrows, Tab and the gamepad can move the focus onto it (see <see cref="UISystem.FocusedButton"/>).</summary>
+    public bool navigable = true;
     public bool IsPressed { get; internal set; }
     public bool IsHovered { get; internal set; }
 

@@ -11,6 +11,14 @@ public sealed class UISystem
     private readonly List<Canvas> canvases = new();
     private Component? pressedControl;
     private InputField? focused;
+    private readonly List<Button> candidates = new();
+
+    /// <summary>
+    /// The button that keys and a gamepad act on: arrows (the d-pad, the stick) and Tab move it,
+    /// Enter (a gamepad's A) presses it. None until a key moves it or Enter first shows it; a
+    /// pointer press clears it.
+    /// </summary>
+    public Button? FocusedButton { get; private set; }
 
     /// <summary>Visible screen elements, back to front, as of the last <see cref="Collect"/>.</summary>
     public IReadOnlyList<UIRect> DrawList => drawList;
@@ -46,6 +54,7 @@ public sealed class UISystem
         if (Input.pointerHeld && pressedControl is Slider slider) Drag(slider, p);
         if (Input.pointerReleasedThisFrame) Release(p);
         if (focused != null) Type(focused);
+        else Navigate();
         foreach (var r in drawList)
         {
             var b = r.gameObject.GetComponent<Button>();
@@ -87,8 +96,77 @@ public sealed class UISystem
         return null;
     }
 
+    private void Navigate()
+    {
+        Vector2? direction = Input.GetKeyDown(Key.Up) ? new(0, -1) : Input.GetKeyDown(Key.Down) ? new(0, 1)
+            : Input.GetKeyDown(Key.Left) ? new(-1, 0) : Input.GetKeyDown(Key.Right) ? new(1, 0) : null;
+        var tab = Input.GetKeyDown(Key.Tab);
+        var enter = Input.GetKeyDown(Key.Enter);
+        // Most frames press none of these: then only the focused button is looked at again.
+        if (direction == null && !tab && !enter)
+        {
+            if (FocusedButton != null && !Focusable(FocusedButton)) FocusedButton = null;
+            return;
+        }
+
+        candidates.Clear();
+        foreach (var r in drawList)
+            if (r.gameObject.GetComponent<Button>() is { } b && Focusable(b)) candidates.Add(b);
+        if (FocusedButton != null && !candidates.Contains(FocusedButton)) FocusedButton = null;
+        if (candidates.Count == 0) return;
+
+        if (tab) FocusedButton = candidates[(candidates.IndexOf(FocusedButton!) + 1) % candidates.Count];
+        else if (direction is { } d) FocusedButton = FocusedButton == null ? Largest() : Next(FocusedButton, d) ?? FocusedButton;
+        else if (FocusedButton == null) FocusedButton = Largest(); // the first Enter only shows where the focus is
+        else FocusedButton.Click();
+    }
+
+    /// <summary>Shown, pressable, open to the keys and not covered by something drawn over it.</summary>
+    private bool Focusable(Button b)
+    {
+        if (!b.interactable || !b.navigable || !b.isActiveAndEnabled) return false;
+        var r = b.gameObject.GetComponent<UIRect>();
+        return r != null && drawList.Contains(r) && HitTest(r.rect.center) == b;
+    }
+
+    /// <summary>The first focus goes to the biggest button on top: PLAY, CONTINUE, RESUME.</summary>
+    private Button Largest()
+    {
+        Button best = candidates[0];
+        var area = 0f;
+        foreach (var b in candidates)
+        {
+            var r = b.gameObject.GetComponent<UIRect>()!.rect;
+            if (r.width * r.height <= area) continue;
+            area = r.width * r.height;
+            best = b;
+        }
+        return best;
+    }
+
+    /// <summary>The nearest button in a direction, straight ahead counting more than off to the side.</summary>
+    private Button? Next(Button from, Vector2 d)
+    {
+        var c = from.gameObject.GetComponent<UIRect>()!.rect.center;
+        Button? best = null;
+        var bestScore = float.MaxValue;
+        foreach (var b in candidates)
+        {
+            if (b == from) continue;
+            var o = b.gameObject.GetComponent<UIRect>()!.rect.center - c;
+            var along = Vector2.Dot(o, d);
+            if (along <= 1f) continue;
+            var score = along + 2f * MathF.Abs(o.X * d.Y - o.Y * d.X);
+            if (score >= bestScore) continue;
+            bestScore = score;
+            best = b;
+        }
+        return best;
+    }
+
     private void Press(Vector2 p)
     {
+        FocusedButton = null;
         if (OpenDropdown != null)
         {
             var dd = OpenDropdown;
@@ -180,6 +258,7 @@ public sealed class UISystem
     {
         pressedControl = null;
         focused = null;
+        FocusedButton = null;
         OpenDropdown = null;
         drawList.Clear();
     }

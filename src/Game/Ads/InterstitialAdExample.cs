@@ -21,6 +21,11 @@ public sealed class InterstitialAdExample : Component, IAdLoadListener, IAdShowL
     public string rewarded_adUnitId = "";
     public Call? currentCall;
 
+    private bool rewardedLoaded;
+
+    /// <summary>Whether a rewarded request would show an ad now (or pay at once, with ads removed).</summary>
+    public bool RewardedReady => rewardedLoaded || Prefs.GetInt(ADS_OFF_KEY) == 1;
+
     // The build is the Android one: it uses the Android entries.
     protected override void Awake()
     {
@@ -54,17 +59,28 @@ public sealed class InterstitialAdExample : Component, IAdLoadListener, IAdShowL
             call?.Invoke();
             return;
         }
+        rewardedLoaded = false;
         AdServices.Mobile.Show(rewarded_adUnitId, this);
         currentCall = call;
     }
 
-    public void OnAdLoaded(string adUnitId) => Log.Info("LOADED: " + adUnitId);
+    public void OnAdLoaded(string adUnitId)
+    {
+        if (adUnitId == rewarded_adUnitId) rewardedLoaded = true;
+        Log.Info("LOADED: " + adUnitId);
+    }
 
-    public void OnAdLoadFailed(string adUnitId, AdLoadError error, string message) =>
+    public void OnAdLoadFailed(string adUnitId, AdLoadError error, string message)
+    {
+        if (adUnitId == rewarded_adUnitId) rewardedLoaded = false;
         Log.Info($"Error loading Ad Unit: {adUnitId} - {error} - {message}");
+    }
 
-    public void OnShowFailed(string adUnitId, AdShowError error, string message) =>
+    public void OnShowFailed(string adUnitId, AdShowError error, string message)
+    {
+        if (adUnitId == rewarded_adUnitId) rewardedLoaded = false;
         Log.Info($"Error showing Ad Unit {adUnitId}: {error} - {message}");
+    }
 
     public void OnShowStarted(string adUnitId) { }
 

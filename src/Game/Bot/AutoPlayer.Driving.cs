@@ -17,6 +17,13 @@ public sealed partial class AutoPlayer
             capturedDriving = true;
             ScreenCapture.Request(drivingCapture);
         }
+        if (settings.PauseAfterSeconds > 0 && !pausedOnce && driveTime > settings.PauseAfterSeconds)
+        {
+            pausedOnce = true;
+            frame.KeysDown.Add(Key.P);
+            Log.Info("bot: pressed P");
+            return;
+        }
         var seekCrash = settings.CrashAfterSeconds > 0 && driveTime > settings.CrashAfterSeconds;
         var pos = car.transform.position;
         steering.Learn(pos.X);
@@ -48,7 +55,7 @@ public sealed partial class AutoPlayer
             RunsDriven++;
             capturedDriving = false;
             drivingCapture = $"driving-run{RunsDriven}";
-            drivingCaptureAfter = 8f;
+            drivingCaptureAfter = settings.DrivingPictureAfterSeconds;
             Log.Info($"bot: run {RunsDriven} is driving ({runs} PLAY presses so far)");
             return;
         }

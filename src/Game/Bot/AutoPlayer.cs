@@ -1,4 +1,5 @@
 using EndlessDrive.Game.Driving;
+using EndlessDrive.Game.Shell;
 
 namespace EndlessDrive.Game.Bot;
 
@@ -29,6 +30,19 @@ public sealed partial class AutoPlayer
     // Cleared by driving, set by the next game-over panel: neither an ad shown before the panel nor
     // the panel's return for a moment after a rewarded ad counts as another crash.
     private bool gameOverSeen;
+    private const float CrashPictureAfter = 0.1f;
+    private const float StartPictureAfter = 2.5f;
+    private float sincePlay = -1f;
+    private bool menuCaptured;
+    private bool adCaptured;
+    private bool coinsAdPressed, rewardPictured;
+    private float rewardSince, rewardWait;
+    private const float PanelSettledAfter = 0.75f;
+    private float sinceGameOver;
+    private bool crashCaptured;
+    private readonly HashSet<int> panelCaptured = new();
+    private bool pausedOnce;
+    private bool pauseSeen;
 
     public AutoPlayer(BotSettings settings) => this.settings = settings;
 
@@ -55,11 +69,25 @@ public sealed partial class AutoPlayer
         buttons.Refresh();
 
         // Ads first: an interstitial is closed, a rewarded ad is watched to the end.
+        if (buttons.Find("✕", "CLOSE", "X") != null && !adCaptured)
+        {
+            adCaptured = true;
+            ScreenCapture.Request("interstitial");
+        }
         if (TryPress(frame, dt, out _, "✕", "CLOSE", "X")) return;
+
+        if (buttons.Find("RESUME") != null)
+        {
+            if (!pauseSeen) ScreenCapture.Request("pause");
+            pauseSeen = true;
+            TryPress(frame, dt, out _, "RESUME");
+            return;
+        }
 
         if (buttons.Find("RESTART") != null)
         {
             OnGameOver();
+            if (!WatchTheCrash(dt)) return;
             var choice = settings.AfterCrash == BotAfterCrash.Continue && continuesThisRun >= settings.MaxContinues
                 ? BotAfterCrash.Restart
                 : settings.AfterCrash;
@@ -81,7 +109,56 @@ public sealed partial class AutoPlayer
             return;
         }
         wasDriving = false;
-        if (TryPress(frame, dt, out var played, "PLAY") && played) runs++;
+        WatchTheStart(dt);
+        if (WatchTheCoinsAd(frame, dt)) return;
+        if (buttons.Find("PLAY") != null && !menuCaptured)
+        {
+            menuCaptured = true;
+            ScreenCapture.Request("menu");
+        }
+        if (TryPress(frame, dt, out var played, "PLAY") && played)
+        {
+            runs++;
+            sincePlay = 0f;
+        }
+    }
+
+    /// <summary>
+    /// Once, when asked: presses the menu's coins-for-an-ad button and, when the coins arrive and the
+    /// counter celebrates, takes a picture. True while it is busy with that.
+    /// </summary>
+    private bool WatchTheCoinsAd(InputFrame frame, float dt)
+    {
+        if (!settings.WatchCoinsAd || rewardPictured) return false;
+        if (GameManager.Instance?.coinFx is { Celebrating: true })
+        {
+            rewardSince += dt;
+            if (rewardSince < 0.2f) return true;
+            rewardPictured = true;
+            ScreenCapture.Request("reward");
+            return true;
+        }
+        if (coinsAdPressed)
+        {
+            // The reward comes when the ad is closed; an ad that never pays is given up on.
+            rewardWait += dt;
+            if (rewardWait <= 10f) return true;
+            rewardPictured = true;
+            Log.Info("bot: the coins for the ad did not come");
+            return false;
+        }
+        if (TryPress(frame, dt, out var pressed, "+200 COINS") && pressed) coinsAdPressed = true;
+        return buttons.Find("+200 COINS") != null;
+    }
+
+    /// <summary>A picture of the start sequence halfway through, between PLAY and the car taking over.</summary>
+    private void WatchTheStart(float dt)
+    {
+        if (sincePlay < 0f) return;
+        sincePlay += dt;
+        if (sincePlay < StartPictureAfter) return;
+        sincePlay = -1f;
+        ScreenCapture.Request($"start-{runs}");
     }
 
     private void OnGameOver()
@@ -93,7 +170,29 @@ public sealed partial class AutoPlayer
         var car = GameObject.Find("MyCar")?.GetComponent<MyCar>();
         var km = car != null ? car.DistanceKm : 0f;
         Log.Info($"bot: game over seen (crash {CrashesSeen}, run {RunsDriven}) at {km.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture)} km with {car?.totalCoinsEarned ?? 0} coins");
-        ScreenCapture.Request($"gameover-{CrashesSeen}");
+        sinceGameOver = 0f;
+        crashCaptured = false;
+    }
+
+    /// <summary>
+    /// Watches the crash play out before touching the panel: a picture of the impact a moment in,
+    /// one of the panel once its card has slid in, and only then the buttons. True once it may press.
+    /// </summary>
+    private bool WatchTheCrash(float dt)
+    {
+        sinceGameOver += dt;
+        if (!crashCaptured && sinceGameOver >= CrashPictureAfter)
+        {
+            crashCaptured = true;
+            ScreenCapture.Request($"crash-{CrashesSeen}");
+        }
+        if (sinceGameOver < PanelSettledAfter) return false;
+        if (!panelCaptured.Contains(CrashesSeen))
+        {
+            panelCaptured.Add(CrashesSeen);
+            ScreenCapture.Request($"gameover-{CrashesSeen}");
+        }
+        return true;
     }
 
     /// <summary>

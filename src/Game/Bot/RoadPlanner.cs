@@ -7,7 +7,9 @@ namespace EndlessDrive.Game.Bot;
 internal sealed class RoadPlanner
 {
     public const float CarHalfWidth = 1.0f;
-    private const float Left = Driving.MyCar.LEFT_LIMIT, Right = Driving.MyCar.RIGHT_LIMIT, Clearance = 0.35f, CarHalfLength = 2.3f;
+    // The clearance keeps room for the nose turning while the car passes something beside it: a turned
+    // car is wider across the road than a straight one.
+    private const float Left = Driving.MyCar.LEFT_LIMIT, Right = Driving.MyCar.RIGHT_LIMIT, Clearance = 0.5f, CarHalfLength = 2.3f;
     public const float DefaultLateralSpeed = 8f;
     private readonly List<GameObject> obstacles = new();
     private readonly List<(float MinX, float MaxX, float Z, float MaxZ)> blocks = new();

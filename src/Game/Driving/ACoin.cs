@@ -28,5 +28,6 @@ public sealed class ACoin : Component
         text.Append(coins);
         gm.coinsTxt.SetText(text.Text);
         gm.coinSource.Play();
+        gm.coinFx?.Gained(1);
     }
 }

@@ -21,6 +21,7 @@ public sealed class CoinAnimator : Animator
         pickedFor = 0f;
         var col = GetComponent<Collider>();
         if (col != null) col.enabled = false;
+        FindObjectOfType<CoinSparkles>()?.Burst(transform.position);
     }
 
     protected override void Update()

@@ -28,8 +28,11 @@ public sealed partial class MyCar
         totalCoinsEarnedTxt.text = totalCoinsEarned.ToString(CultureInfo.InvariantCulture);
 
         var d = DistanceKm;
-        if (ReadBestScore() < d) Prefs.SetString(BEST_SCORE_KEY, FormatKm(d));
+        var best = ReadBestScore();
+        var newBest = best < d;
+        if (newBest) Prefs.SetString(BEST_SCORE_KEY, FormatKm(d));
         drivenDistanceTxt.text = FormatKm(d) + " KM";
+        ShowBest(newBest ? d : best, newBest);
         isDriving = false;
         myCamera.fieldOfView = 87f;
     }
@@ -40,6 +43,12 @@ public sealed partial class MyCar
     /// </summary>
     public static float ReadBestScore() =>
         float.TryParse(Prefs.GetString(BEST_SCORE_KEY), NumberStyles.Float, CultureInfo.InvariantCulture, out var best) ? best : 0f;
+
+    private void ShowBest(float bestKm, bool newBest)
+    {
+        bestDistanceTxt.text = "BEST  " + FormatKm(bestKm) + " KM";
+        newBestMark.SetActive(newBest);
+    }
 
     private static string FormatKm(float km) => km.ToString("F1", CultureInfo.InvariantCulture);
 

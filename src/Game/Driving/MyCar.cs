@@ -44,6 +44,9 @@ public sealed partial class MyCar : Component
     public GameObject lostPanel = null!;
     public Label totalCoinsEarnedTxt = null!;
     public Label drivenDistanceTxt = null!;
+    /// <summary>The best distance on the game-over panel, and the mark shown when this run set it.</summary>
+    public Label bestDistanceTxt = null!;
+    public GameObject newBestMark = null!;
 
     /// <summary>The distance driven in kilometres, including the wraps.</summary>
     public float DistanceKm => addToDistanceDriven + transform.position.Z / UNITS_PER_KM;
@@ -70,6 +73,12 @@ public sealed partial class MyCar : Component
     protected override void Update()
     {
         var dt = Time.deltaTime;
+        // Paused: no steering, no engine; the heading would otherwise still ease toward a held key.
+        if (Time.timeScale <= 0f)
+        {
+            engineSound.enabled = false;
+            return;
+        }
         ReadTouch();
         var speed = localVelocity.Z;
         engineSound.pitch = Math.Clamp(speed / ENGINE_PITCH_SPEED, ENGINE_PITCH_MIN, ENGINE_PITCH_MAX);

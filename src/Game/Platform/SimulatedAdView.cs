@@ -17,6 +17,12 @@ public sealed class SimulatedAdView : Component
         ("Comet Cola", "Cold, fizzy, fast", Color.Hex("#F2545B")),
     ];
 
+    private static readonly Color Backdrop = new(0.03f, 0.04f, 0.07f, 0.97f);
+
+    private Image backdrop = null!;
+    private GameObject content = null!;
+    private GameObject[] arts = [];
+    private float leadIn;
     private GameObject closeButton = null!;
     private GameObject skipButton = null!;
     private GameObject testBadge = null!;
@@ -39,9 +45,11 @@ public sealed class SimulatedAdView : Component
     internal static SimulatedAdView Create(Transform canvas)
     {
         var root = Ui.Node(canvas, "Video Ad", At.Stretch());
-        root.AddComponent<Image>().color = new Color(0.03f, 0.04f, 0.07f, 0.97f);
         var v = root.AddComponent<SimulatedAdView>();
-        var t = root.transform;
+        v.backdrop = root.AddComponent<Image>();
+        v.backdrop.color = Backdrop;
+        v.content = Ui.Node(root.transform, "Content", At.Stretch());
+        var t = v.content.transform;
         Ui.Text(t, "Header", "ADVERTISEMENT", At.TopLeft(28, 20, 400, 40), 22, TextAlign.Left, Ui.MutedText, true);
         v.testBadge = Ui.Panel(t, "Test Badge", At.Top(22, 150, 36), Ui.Negative, 10).gameObject;
         Ui.Text(v.testBadge.transform, "Caption", "TEST AD", At.Stretch(), 20, TextAlign.Center, Ui.TextColor, true);
@@ -51,7 +59,7 @@ public sealed class SimulatedAdView : Component
 
         var card = Ui.Panel(t, "Card", At.Center(620, 420), Ui.CardColor, 28).transform;
         v.productArt = Ui.Panel(card, "Art", At.Top(24, 572, 190), Ui.Info, 20);
-        Ui.Panel(v.productArt.transform, "Emblem", At.Center(110, 110), new Color(1, 1, 1, 0.85f), 55).circle = true;
+        v.arts = AdArt.Build(v.productArt.transform);
         v.productName = Ui.Text(card, "Name", "", At.Top(226, 572, 56), 40, TextAlign.Center, Ui.TextColor, true);
         v.productLine = Ui.Text(card, "Line", "", At.Top(284, 572, 36), 24, TextAlign.Center, Ui.MutedText);
         Ui.Button(card, "Install", "INSTALL", At.Bottom(-20, 260, 62), () => v.clicked?.Invoke(), Ui.Positive, 26);
@@ -86,6 +94,10 @@ public sealed class SimulatedAdView : Component
         productName.text = p.Name;
         productLine.text = p.Line;
         productArt.color = p.Tint;
+        for (var i = 0; i < arts.Length; i++) arts[i].SetActive(i == (productIndex - 1) % Products.Length);
+        // An interstitial comes in after a short beat, so the moment that called it (a crash) is seen
+        // first; a rewarded ad was asked for and starts at once.
+        leadIn = rewarded ? 0f : MathF.Min(timings.InterstitialLeadInSeconds, closeAfter / 2f);
         testBadge.SetActive(testMode);
         progressTrack.SetActive(rewarded);
         gameObject.SetActive(true);
@@ -101,6 +113,9 @@ public sealed class SimulatedAdView : Component
 
     private void Refresh()
     {
+        var shown = elapsed >= leadIn;
+        if (content.activeSelf != shown) content.SetActive(shown);
+        backdrop.color = Backdrop.WithAlpha(Backdrop.a * (leadIn <= 0f ? 1f : Math.Clamp(elapsed / leadIn, 0f, 1f)));
         closeButton.SetActive(!rewarded && elapsed >= closeAfter);
         skipButton.SetActive(rewarded && elapsed >= skipAfter && elapsed < length);
         if (rewarded) progressFill.anchorMax = new Vector2(length <= 0 ? 1 : Math.Clamp(elapsed / length, 0, 1), 1);

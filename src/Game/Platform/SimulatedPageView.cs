@@ -49,8 +49,11 @@ public sealed class SimulatedPageView : Component
         var card = Ui.Panel(v.interstitial.transform, "Card", At.Center(720, 440), PageWhite, 6).transform;
         Plain(Ui.Text(card, "Tag", "Sponsored", At.TopLeft(20, 14, 200, 30), 18, TextAlign.Left, PageGrey));
         var art = Ui.Panel(card, "Art", At.Center(640, 250, 0, 6), Color.Hex("#2E4057"), 4).transform;
-        Ui.Text(art, "Headline", "Comet Cola", At.Center(600, 70, 0, -30), 52, TextAlign.Center, Ui.TextColor, true);
-        Ui.Text(art, "Line", "Cold, fizzy, fast", At.Center(600, 40, 0, 36), 26, TextAlign.Center, Ui.MutedText);
+        // The can and its comet on the left, the words on the right.
+        var picture = Ui.Node(art, "Picture", At.TopLeft(50, 0, 300, 250)).transform;
+        AdArt.Cola(picture).SetActive(true);
+        Ui.Text(art, "Headline", "Comet Cola", At.Center(320, 70, 165, -30), 44, TextAlign.Center, Ui.TextColor, true);
+        Ui.Text(art, "Line", "Cold, fizzy, fast", At.Center(320, 40, 165, 30), 24, TextAlign.Center, Ui.MutedText);
         Plain(Ui.Text(card, "Link", "comet-cola.example", At.Bottom(-18, 600, 30), 18, TextAlign.Center, PageGrey));
         v.closeHint = Plain(Ui.Text(card, "Close Hint", "", At.TopRight(-20, 14, 200, 30), 18, TextAlign.Right, PageGrey));
         v.closeButton = Ui.Button(card, "Close", "✕", At.TopRight(-10, 8, 44, 44), v.Close, new Color(0.85f, 0.86f, 0.88f), 24).gameObject;

@@ -34,8 +34,13 @@ public static class DrivingCar
         car.myCamera = rig.GetComponent<Camera>()!;
         rig.target = go.transform;
 
-        HudDriving.Build(ctx.Canvas.transform, car);
-        HudGameOver.Build(ctx.Canvas.transform, car);
+        var hud = HudDriving.Build(ctx.Canvas.transform, car);
+        var lostPanel = HudGameOver.Build(ctx.Canvas.transform, car);
+        HudDriving.HideUnder(hud, lostPanel);
+        HudPause.Build(ctx.Canvas.transform, hud, car);
+        CrashEffects.Build(ctx, car, lostPanel);
+        HudCountdown.Build(ctx.Canvas.transform);
+        CoinLines.Sparkles();
         // Shown by the run flow 5 s into the start sequence, after the controller's start-up.
         go.SetActive(false);
         ctx.MyCarObject = go;
@@ -53,18 +58,19 @@ public static class DrivingCar
         return s;
     }
 
-    /// <summary>A few dark puffs from the exhaust, out of step with each other.</summary>
+    /// <summary>Pale, thin puffs from two exhaust pipes, out of step with each other.</summary>
     private static GameObject Smoke(Transform car)
     {
-        var smoke = Shapes.Group(car, "Black Smoke", new Vector3(0f, 0.25f, -2.2f));
-        for (var i = 0; i < 4; i++)
+        var smoke = Shapes.Group(car, "Exhaust Smoke", new Vector3(0f, 0.3f, -2.15f));
+        const int count = 8;
+        for (var i = 0; i < count; i++)
         {
-            var grey = 0.08f + 0.04f * i;
-            var puff = Shapes.Part(smoke.transform, "Puff", Shape.Sphere, Vector3.Zero, new Vector3(0.4f), new Color(grey, grey, grey));
+            var puff = Shapes.Part(smoke.transform, "Puff", Shape.Sphere, Vector3.Zero, new Vector3(SmokePuff.StartSize), new Color(0.78f, 0.79f, 0.82f, SmokePuff.StartAlpha));
             var p = puff.AddComponent<SmokePuff>();
             p.shape = puff.GetComponent<MeshShape>()!;
-            p.phase = i / 4f;
-            p.side = (i % 2 == 0 ? -0.25f : 0.25f);
+            p.phase = i / (float)count;
+            p.side = i % 2 == 0 ? -0.5f : 0.5f;
+            p.spread = (i % 4 < 2 ? -0.25f : 0.25f);
         }
         smoke.SetActive(false);
         return smoke;

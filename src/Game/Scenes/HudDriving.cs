@@ -26,6 +26,9 @@ public static class HudDriving
         return root;
     }
 
+    /// <summary>Hides the HUD under the game-over panel, which is built after it.</summary>
+    public static void HideUnder(GameObject hud, GameObject lostPanel) => hud.GetComponent<HudVisibility>()!.lostPanel = lostPanel;
+
     private static void Speedometer(Transform parent, MyCar car)
     {
         var gauge = Ui.Panel(parent, "Speedometer", At.BottomRight(-28, -28, 236, 236), GaugeFace, 0f);
@@ -35,7 +38,7 @@ public static class HudDriving
         gauge.raycastTarget = false;
         var g = gauge.transform;
 
-        // Ticks every 45 speed units, numbers every 90, along the needle's sweep.
+        // Ticks every 45 speed units along the needle's sweep.
         for (var s = 0; s <= 270; s += 45)
         {
             var a = MyCar.NeedleAngle(s);
@@ -43,8 +46,6 @@ public static class HudDriving
             var tick = Ui.Panel(g, "Tick", At.Center(4, 16, dir.X * 98, dir.Y * 98), s >= 225 ? Ui.Negative : Color.White, 1f);
             tick.raycastTarget = false;
             tick.transform.localRotation = Euler.FromDegrees(0, 0, a);
-            if (s % 90 == 0)
-                Ui.Text(g, "Mark", s.ToString(System.Globalization.CultureInfo.InvariantCulture), At.Center(52, 24, dir.X * 70, dir.Y * 70), 17f, TextAlign.Center, Ui.MutedText);
         }
 
         var needleGo = Ui.Node(g, "Needle", At.Center(6, 92));
@@ -56,6 +57,14 @@ public static class HudDriving
         needle.raycastTarget = false;
         needleGo.transform.localRotation = Euler.FromDegrees(0, 0, MyCar.NeedleAngle(0));
         car.speedometer = needleGo.transform;
+
+        // Numbers every 90, drawn after the needle so that it passes under them, never over them.
+        for (var s = 0; s <= 270; s += 90)
+        {
+            var dir = Direction(MyCar.NeedleAngle(s));
+            var mark = Ui.Text(g, "Mark", s.ToString(System.Globalization.CultureInfo.InvariantCulture), At.Center(52, 24, dir.X * 68, dir.Y * 68), 18f, TextAlign.Center, Ui.TextColor, true);
+            mark.shadow = true;
+        }
 
         var hub = Ui.Panel(g, "Hub", At.Center(22, 22), Ui.Accent, 11f);
         hub.circle = true;
@@ -72,7 +81,8 @@ public static class HudDriving
 
     private static GameObject Tip(Transform parent)
     {
-        var tip = Ui.Panel(parent, "Steering Tip", At.Bottom(-150, 540, 60), Ui.Dim, 30f);
+        // Under the distance, clear of the car at the bottom of the view.
+        var tip = Ui.Panel(parent, "Steering Tip", At.Top(120, 540, 60), Ui.Dim, 30f);
         tip.raycastTarget = false;
         Ui.Text(tip.transform, "Caption", "DRAG OR USE ← → TO STEER", At.Stretch(6), 26f, TextAlign.Center, Color.White, true);
         tip.gameObject.SetActive(false);

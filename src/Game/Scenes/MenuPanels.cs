@@ -44,9 +44,10 @@ public static class MenuPanels
 
     private static void BuildBalloon(Transform menu, GameManager gm)
     {
-        var balloon = Ui.Panel(menu, "Speech Balloon", At.Center(330, 86, 230, -178), new Color(1, 1, 1, 0.96f), 22);
+        // Opaque: a bright lamp behind it would otherwise show through the text.
+        var balloon = Ui.Panel(menu, "Speech Balloon", At.Center(330, 86, 230, -178), Color.White, 22);
         balloon.raycastTarget = false;
-        var tail = Ui.Panel(balloon.transform, "Balloon Tail", new At(0.5f, 1, -40, 10, 26, 26), new Color(1, 1, 1, 0.96f), 4);
+        var tail = Ui.Panel(balloon.transform, "Balloon Tail", new At(0.5f, 1, -40, 10, 26, 26), Color.White, 4);
         tail.transform.localRotation = Euler.FromDegrees(0, 0, 45f);
         tail.raycastTarget = false;
         gm.randomBalloonMessages = BalloonMessages;

@@ -28,7 +28,8 @@ public static class MenuProtection
         offer.SetActive(false);
         gm.protectionDealPanel = offer;
 
-        var badge = Ui.Panel(ctx.Canvas.transform, "Protection Badge", At.TopLeft(24, 24, 200, 46), Ui.CardColor, 23);
+        // Under the coin counter, which stays on screen during the run.
+        var badge = Ui.Panel(ctx.Canvas.transform, "Protection Badge", At.TopLeft(24, 92, 200, 46), Ui.CardColor, 23);
         badge.raycastTarget = false;
         MenuIcons.Shield(badge.transform, At.TopLeft(14, 8, 24, 30), Ui.Positive);
         Ui.Text(badge.transform, "Badge Text", "PROTECTED", At.TopLeft(48, 0, 145, 46), 22, TextAlign.Left, Ui.Positive, true);

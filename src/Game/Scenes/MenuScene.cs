@@ -39,6 +39,8 @@ public static class MenuScene
 
         var settings = SettingsPanel.Build(ctx, gm);
         MenuPanels.Build(ctx, gm, () => settings.SetActive(true));
+        CoinCounterEffects.Build(gm);
+        AdButtons.MarkMenu(ctx);
         MenuProtection.Build(ctx, gm);
         AddSounds(gm);
         SetCameraViews(ctx);

@@ -22,14 +22,18 @@ public static class MenuShowroom
     {
         var env = new GameObject("Showroom");
         var t = env.transform;
-        env.AddComponent<FlyAwayAnimator>();
+        var fly = env.AddComponent<FlyAwayAnimator>();
         var whoosh = env.AddComponent<AudioSource>();
         whoosh.clip = MenuSounds.Whoosh;
 
+        // The floor and what stands on it sink into the ground while the walls fly off: the camera
+        // moves in behind the car at the floor's height, and a floor lifting off would pass through it.
+        var floor = Shapes.Group(t, "Floor Group").transform;
+        fly.sinking = floor;
         var c = MenuPlaces.CarSpot;
-        BuildFloor(t, c);
-        Shapes.Part(t, "Turntable Ring", Shape.Cylinder, new Vector3(c.X, 0.025f, 0), new Vector3(5.9f, 0.01f, 5.9f), Ui.Accent);
-        Shapes.Part(t, "Turntable", Shape.Cylinder, new Vector3(c.X, 0.0275f, 0), new Vector3(5.6f, 0.015f, 5.6f), Color.Hex("#565D6B"));
+        BuildFloor(floor, c);
+        Shapes.Part(floor, "Turntable Ring", Shape.Cylinder, new Vector3(c.X, 0.025f, 0), new Vector3(5.9f, 0.01f, 5.9f), Ui.Accent);
+        Shapes.Part(floor, "Turntable", Shape.Cylinder, new Vector3(c.X, 0.0275f, 0), new Vector3(5.6f, 0.015f, 5.6f), Color.Hex("#565D6B"));
         // Two walls frame the lobby camera's view; the open sides face the road ahead.
         Shapes.Box(t, "Back Wall", new Vector3(-1.2f, 3f, -7.15f), new Vector3(16, 6f, 0.3f), WallColor);
         Shapes.Box(t, "Wall Band", new Vector3(-1.2f, 3.1f, -6.98f), new Vector3(16, 0.4f, 0.04f), Ui.Accent);
@@ -40,7 +44,7 @@ public static class MenuShowroom
         Emissive(Shapes.Box(t, "Sign Light", new Vector3(c.X, 3.95f, -6.89f), new Vector3(4.8f, 0.14f, 0.02f), Lamp));
         Shapes.Box(t, "Poster Left", new Vector3(-5.6f, 2.1f, -6.98f), new Vector3(1.3f, 1.7f, 0.03f), Ui.Info);
         Shapes.Box(t, "Poster Right", new Vector3(3.4f, 2.1f, -6.98f), new Vector3(1.3f, 1.7f, 0.03f), Ui.Negative);
-        AddProps(t);
+        AddProps(floor);
         return env;
     }
 

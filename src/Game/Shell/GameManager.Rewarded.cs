@@ -53,6 +53,7 @@ public sealed partial class GameManager
     public void GetCoins()
     {
         coinsTxt.text = Prefs.AddInt("coins", COINS_FOR_AD).ToString(CultureInfo.InvariantCulture);
+        coinFx?.Celebrate(COINS_FOR_AD);
     }
 
     public void OnUnlockForAdFinished() => Prefs.DeleteKey("lastFreeGems");

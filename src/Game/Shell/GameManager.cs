@@ -49,6 +49,8 @@ public sealed partial class GameManager : Component
     public SkyMaterial SunsetMat = null!;
     public SkyMaterial NightMat = null!;
     public AudioSource coinSource = null!;
+    /// <summary>The coin counter's pulse and celebration; absent in scenes without the menu.</summary>
+    public Driving.CoinCounterFx? coinFx;
     public AudioSource wheelSpinTickSource = null!;
     public GameObject shopCar = null!;
     public GameObject mainMenuPanel = null!;

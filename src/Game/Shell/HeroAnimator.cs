@@ -41,7 +41,11 @@ public sealed class HeroAnimator : Animator
         var dt = Time.deltaTime;
         clock += dt;
         var body = ShownModel();
-        if (entering >= 0f) AnimateEntering(body, dt);
+        if (entering >= 0f)
+        {
+            AnimateEntering(body, dt);
+            KeepShadowUnder();
+        }
         else if (GetBool(Pushup)) AnimatePushups(body);
         else if (GetBool(BenchPress)) AnimateBenchPress(body);
         else AnimateIdle(body);
@@ -78,6 +82,7 @@ public sealed class HeroAnimator : Animator
     {
         entering += dt;
         transform.localRotation = Quaternion.Identity;
+
         if (entering < WalkSeconds)
         {
             var step = MathF.Sin(entering * 12f) * 32f;
@@ -90,8 +95,21 @@ public sealed class HeroAnimator : Animator
         transform.localPosition = restPosition + new Vector3(0, p * 0.35f, WalkDistance + ShrinkDistance * p);
         var s = MathF.Max(0f, 1f - p);
         transform.localScale = new Vector3(s, s, s);
-        if (shadow != null) shadow.localScale = shadowScale * s;
+        if (shadow != null)
+        {
+            shadow.localScale = shadowScale * s;
+            // Gone with the hero: a disc left behind on the road reads as a stain.
+            if (p >= 1f) shadow.gameObject.SetActive(false);
+        }
         body?.Pose(-40f * p, -40f * p, -20f, -20f);
+    }
+
+    /// <summary>The shadow walks along under the hero.</summary>
+    private void KeepShadowUnder()
+    {
+        if (shadow?.parent is not { } ground) return;
+        var under = ground.InverseTransformPoint(transform.position);
+        shadow.localPosition = new Vector3(under.X, shadow.localPosition.Y, under.Z);
     }
 
     /// <summary>Face down, hands on the ground: the body tilts about the feet, the arms stay vertical.</summary>

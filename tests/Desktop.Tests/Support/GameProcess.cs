@@ -29,9 +29,16 @@ public static class GameProcess
     public static RunResult RunWithDisplayVariable(string? display, params string[] args) => RunOn(display, false, args);
 
     /// <summary>Runs another program (an unpacked release, say) on the test display; <paramref name="environment"/> sets or, with null, removes variables.</summary>
-    public static RunResult RunProgram(string program, DisplayServer display, IReadOnlyDictionary<string, string?> environment, params string[] args)
+    public static RunResult RunProgram(string program, DisplayServer display, IReadOnlyDictionary<string, string?> environment, params string[] args) =>
+        RunProgram(program, display.Display, display.StartedHere, environment, args);
+
+    /// <summary>Runs the game with no display and the given variables set or, with null, removed.</summary>
+    public static RunResult RunWithEnvironment(IReadOnlyDictionary<string, string?> environment, params string[] args) =>
+        RunProgram(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet", null, false, environment, [Executable, .. args]);
+
+    private static RunResult RunProgram(string program, string? display, bool softwareOpenGl, IReadOnlyDictionary<string, string?> environment, string[] args)
     {
-        var start = StartInfo(program, args, display.Display, display.StartedHere);
+        var start = StartInfo(program, args, display, softwareOpenGl);
         foreach (var (key, value) in environment)
         {
             if (value == null) start.Environment.Remove(key);

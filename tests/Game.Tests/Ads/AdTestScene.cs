@@ -16,6 +16,8 @@ internal static class AdTestScene
                 InitializeSeconds = 0.1f,
                 LoadSeconds = 0.1f,
                 InterstitialCloseAfterSeconds = 0.5f,
+                // Shown at once, so the tests of what an ad shows need not wait; the lead-in has its own test.
+                InterstitialLeadInSeconds = 0f,
                 RewardedSeconds = 1f,
                 RewardedSkipAfterSeconds = 0.3f,
             },

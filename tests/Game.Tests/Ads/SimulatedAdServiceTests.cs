@@ -85,7 +85,7 @@ public sealed class SimulatedAdServiceTests
         Time.timeScale = 0f;
         service.Show(unit, listener);
         host.Step();
-        Assert.True(AdTestScene.Shown(View.transform.Find("Test Badge")!));
+        Assert.True(AdTestScene.Shown(View.transform.Find("Content")!.Find("Test Badge")!));
 
         if (button.Length == 0) host.RunFor(Timings.RewardedSeconds + 0.05f);
         else
@@ -99,6 +99,51 @@ public sealed class SimulatedAdServiceTests
 
         Assert.False(View.IsOpen);
         Assert.Equal(["started " + unit, $"completed {unit} {state}"], listener.Events);
+    }
+
+    [Theory]
+    [InlineData(Interstitial, false)]
+    [InlineData(Rewarded, true)]
+    public void An_interstitial_comes_in_after_a_beat_and_a_rewarded_ad_at_once(string unit, bool atOnce)
+    {
+        Timings.InterstitialLeadInSeconds = 0.2f;
+        Ready(unit);
+        service.Show(unit, listener);
+        host.Step();
+        var content = View.transform.Find("Content")!;
+
+        Assert.True(View.IsOpen);
+        Assert.Equal(atOnce, AdTestScene.Shown(content));
+        host.RunFor(0.25f);
+        Assert.True(AdTestScene.Shown(content));
+        if (!atOnce)
+        {
+            // The close button keeps its time from the show, lead-in included.
+            var close = AdTestScene.ButtonNamed(View, "Close");
+            host.RunFor(Timings.InterstitialCloseAfterSeconds - 0.35f);
+            Assert.False(AdTestScene.Shown(close));
+            host.RunFor(0.2f);
+            Assert.True(AdTestScene.Shown(close));
+        }
+    }
+
+    [Fact]
+    public void Each_product_has_its_own_picture()
+    {
+        var pictures = new List<string>();
+        for (var i = 0; i < 4; i++)
+        {
+            Ready(Rewarded);
+            service.Show(Rewarded, listener);
+            host.Step();
+            var art = View.transform.Find("Content")!.Find("Card")!.Find("Art")!;
+            var shown = Enumerable.Range(0, art.childCount).Select(art.GetChild).Where(c => c.gameObject.activeSelf).ToList();
+            var picture = Assert.Single(shown);
+            Assert.True(picture.childCount >= 4, $"{picture.gameObject.name} is barely a picture");
+            pictures.Add(picture.gameObject.name);
+            host.RunFor(Timings.RewardedSeconds + 0.1f);
+        }
+        Assert.Equal(4, pictures.Distinct().Count());
     }
 
     [Fact]

@@ -8,6 +8,10 @@ public class DrivingAllocationTests
         var w = new DrivingWorld();
         w.ShowCar();
         w.Place(new Vector3(-1.25f, 0, 0), 120f, keepSpeed: false);
+        // Both ways once first, so what is made once on the first turn each way is not counted.
+        w.Host.HoldKey(Key.Left, true);
+        w.Host.Step(120);
+        w.Host.HoldKey(Key.Left, false);
         w.Host.HoldKey(Key.Right, true);
         w.Host.Step(240);
 

@@ -76,6 +76,6 @@ internal sealed class DrivingWorld
     {
         var buttons = new List<Button>();
         Car.lostPanel.GetComponentsInChildren(buttons);
-        return buttons.Single(b => b.GetComponentInChildren<Label>()!.text == caption);
+        return buttons.Single(b => b.GetComponentInChildren<Label>()?.text == caption);
     }
 }

@@ -9,8 +9,9 @@ internal sealed class ScriptedAdService : IMobileAdService
     private IAdShowListener? showListener;
 
     public string Name => "Scripted Ads";
-    public void Initialize(string gameId, bool testMode, IAdInitializationListener listener) { }
-    public void Load(string adUnitId, IAdLoadListener listener) { }
+    public void Initialize(string gameId, bool testMode, IAdInitializationListener listener) => listener.OnInitializationComplete();
+    /// <summary>Every unit loads at once, so the buttons that wait for a loaded ad can be pressed.</summary>
+    public void Load(string adUnitId, IAdLoadListener listener) => listener.OnAdLoaded(adUnitId);
 
     public void Show(string adUnitId, IAdShowListener listener)
     {

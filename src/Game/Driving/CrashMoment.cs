@@ -1,0 +1,119 @@
+namespace EndlessDrive.Game.Driving;
+
+/// <summary>
+/// What the player sees when a run ends: a white flash, sparks from the point of impact, the car
+/// knocked askew, and the game-over card sliding in only after a beat, so the camera's shake stays
+/// in view around it. It watches the game-over panel and leaves the crash itself to the car.
+/// </summary>
+public sealed class CrashMoment : Component
+{
+    /// <summary>How long the scene stays uncovered before the card starts to slide in.</summary>
+    public const float CardDelay = 0.25f;
+    public const float CardSlide = 0.35f;
+    public const float FlashSeconds = 0.35f;
+    public const float SparkSeconds = 0.7f;
+    /// <summary>The yaw the car is knocked by, in degrees.</summary>
+    public const float Knock = 17f;
+
+    public MyCar car = null!;
+    /// <summary>The car's visible model, turned on impact; the car's body and collider stay straight.</summary>
+    public Transform model = null!;
+    public Image flash = null!;
+    public Image dim = null!;
+    public UIRect card = null!;
+    public MeshShape[] sparks = [];
+    public AudioSource bang = null!;
+
+    private readonly Random scatter = new(7);
+    private readonly Vector3[] sparkVelocity = new Vector3[24];
+    private float dimAlpha = -1f;
+    private float since = -1f;
+    private bool wasOver;
+    private float hitSide = 1f;
+    private Vector3 impact;
+
+    public bool Playing => since >= 0f;
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        if (!collision.gameObject.CompareTag("Obstacle")) return;
+        var here = transform.position;
+        var other = collision.transform.position;
+        // Knocked away from what it hit; a head-on hit turns it to the side it was heading.
+        hitSide = other.X > here.X + 0.2f ? -1f : other.X < here.X - 0.2f ? 1f : (car.deltaTouch >= 0 ? 1f : -1f);
+        impact = new Vector3(Math.Clamp(other.X - here.X, -0.9f, 0.9f), 0.6f, 2.1f);
+    }
+
+    protected override void LateUpdate()
+    {
+        var over = car.lostPanel.activeSelf;
+        if (over && !wasOver) Begin();
+        if (!over && wasOver) End();
+        wasOver = over;
+        if (Playing) Animate(Time.unscaledDeltaTime);
+    }
+
+    private void Begin()
+    {
+        if (dimAlpha < 0f) dimAlpha = dim.color.a;
+        since = 0f;
+        bang.Play();
+        flash.gameObject.SetActive(true);
+        for (var i = 0; i < sparks.Length; i++)
+        {
+            var s = sparks[i];
+            s.transform.localPosition = impact;
+            s.gameObject.SetActive(true);
+            var spread = (float)scatter.NextDouble() * 2f - 1f;
+            // Up and out over the car's roof and sides, where the camera behind it can see them.
+            sparkVelocity[i % sparkVelocity.Length] = new Vector3(spread * 6f + hitSide * 1.5f, 4.5f + (float)scatter.NextDouble() * 5f, -2f - (float)scatter.NextDouble() * 4f);
+        }
+        Animate(0f);
+    }
+
+    private void End()
+    {
+        since = -1f;
+        model.localRotation = Quaternion.Identity;
+        model.localPosition = Vector3.Zero;
+        flash.gameObject.SetActive(false);
+        foreach (var s in sparks) s.gameObject.SetActive(false);
+        card.anchoredPosition = Vector2.Zero;
+        if (dimAlpha >= 0f) dim.color = dim.color.WithAlpha(dimAlpha);
+    }
+
+    private void Animate(float dt)
+    {
+        since += dt;
+        var t = since;
+
+        // The knock: a quick turn with a small hop, settling askew.
+        var k = Ease(Math.Clamp(t / 0.18f, 0f, 1f));
+        model.localRotation = Euler.FromDegrees(0f, hitSide * Knock * k, -hitSide * 4f * k);
+        model.localPosition = new Vector3(hitSide * 0.25f * k, 0.18f * MathF.Sin(MathF.PI * Math.Clamp(t / 0.3f, 0f, 1f)), -0.3f * k);
+
+        var f = Math.Clamp(1f - t / FlashSeconds, 0f, 1f);
+        flash.color = flash.color.WithAlpha(0.8f * f * f);
+        if (f <= 0f && flash.gameObject.activeSelf) flash.gameObject.SetActive(false);
+
+        var life = Math.Clamp(1f - t / SparkSeconds, 0f, 1f);
+        for (var i = 0; i < sparks.Length; i++)
+        {
+            var s = sparks[i];
+            if (!s.gameObject.activeSelf) continue;
+            ref var v = ref sparkVelocity[i % sparkVelocity.Length];
+            v.Y -= 14f * dt;
+            s.transform.localPosition += v * dt;
+            s.size = new Vector3(0.2f * life + 0.02f);
+            if (life <= 0f) s.gameObject.SetActive(false);
+        }
+
+        // The card waits a beat below the screen, then slides up; the dim fades in under it.
+        var slide = Math.Clamp((t - CardDelay) / CardSlide, 0f, 1f);
+        card.anchoredPosition = new Vector2(0f, 620f * (1f - Ease(slide)));
+        dim.color = dim.color.WithAlpha(dimAlpha * Math.Clamp(t / (CardDelay + CardSlide), 0f, 1f));
+    }
+
+    /// <summary>Fast at first, settling at the end.</summary>
+    private static float Ease(float x) => 1f - (1f - x) * (1f - x) * (1f - x);
+}

@@ -1,0 +1,74 @@
+using EndlessDrive.Game.Driving;
+using EndlessDrive.Game.Scenes;
+
+namespace EndlessDrive.Game.Tests.Driving;
+
+public class CrashMomentTests
+{
+    private static (DrivingWorld World, CrashMoment Moment) Crashed()
+    {
+        var w = new DrivingWorld();
+        w.ShowCar();
+        w.Place(new Vector3(-1.25f, 0, 300f), 80f);
+        w.HitWith("Obstacle", frames: 2);
+        return (w, w.Car.GetComponent<CrashMoment>()!);
+    }
+
+    private static int ActiveSparks(CrashMoment m) => m.sparks.Count(s => s.gameObject.activeInHierarchy);
+
+    [Fact]
+    public void The_impact_flashes_throws_sparks_and_knocks_the_model_askew_while_the_card_waits_below()
+    {
+        var (w, m) = Crashed();
+
+        // The crash itself is the car's, on the contact frame: panel shown, run stopped.
+        Assert.True(w.Car.lostPanel.activeSelf);
+        Assert.False(w.Car.isDriving);
+        Assert.True(m.flash.gameObject.activeInHierarchy);
+        Assert.True(m.flash.color.a > 0.3f);
+        Assert.True(ActiveSparks(m) > 10);
+        Assert.True(m.bang.isPlaying);
+        Assert.True(m.card.rect.y > UIRect.ReferenceHeight, $"the card covers the crash at once: y={m.card.rect.y}");
+        Assert.True(m.dim.color.a < 0.1f);
+
+        w.Host.RunFor(0.25f);
+        Assert.InRange(Euler.Angle(Quaternion.Identity, m.model.localRotation), CrashMoment.Knock - 1f, CrashMoment.Knock + 5f);
+        // The car's body, which the road and the camera follow, stays straight.
+        Assert.True(Euler.Angle(Quaternion.Identity, w.Car.transform.rotation) < 0.01f);
+
+        w.Host.RunFor(0.5f);
+        Assert.False(m.flash.gameObject.activeInHierarchy);
+        Assert.Equal(0, ActiveSparks(m));
+        Assert.Equal(Vector2.Zero, m.card.anchoredPosition);
+        Assert.Equal(Ui.Dim.a, m.dim.color.a, 3);
+    }
+
+    [Fact]
+    public void A_continue_puts_the_model_straight_and_the_next_crash_plays_again()
+    {
+        var (w, m) = Crashed();
+        w.Host.RunFor(1f);
+        w.Car.OnAdFinished();
+        w.Host.Step();
+        Assert.Equal(Quaternion.Identity, m.model.localRotation);
+        Assert.Equal(Vector3.Zero, m.model.localPosition);
+
+        w.HitWith("Obstacle", frames: 2);
+        Assert.True(m.Playing);
+        Assert.True(m.flash.gameObject.activeInHierarchy);
+        Assert.True(m.card.rect.y > UIRect.ReferenceHeight);
+    }
+
+    [Fact]
+    public void Protection_used_up_plays_no_crash()
+    {
+        var w = new DrivingWorld();
+        w.ShowCar();
+        w.Place(new Vector3(-1.25f, 0, 300f), 80f);
+        Game.Shell.GameManager.hasProtection = true;
+        w.HitWith("Obstacle", frames: 2);
+        var m = w.Car.GetComponent<CrashMoment>()!;
+        Assert.False(m.Playing);
+        Assert.False(m.flash.gameObject.activeInHierarchy);
+    }
+}
