@@ -14,6 +14,8 @@ public sealed class BotSettings
     public float ReactionSeconds { get; set; } = 0.8f;
     /// <summary>Drives into the next obstacle on purpose after this many seconds of driving (0: never), so crashes happen.</summary>
     public float CrashAfterSeconds { get; set; } = 25f;
+    /// <summary>Before the first run, visit every screen of the menu, buy a car and ask for a picture of each.</summary>
+    public bool Tour { get; set; }
     /// <summary>Pauses the first run once after this many seconds of driving (0: never), looks at the pause panel and resumes.</summary>
     public float PauseAfterSeconds { get; set; }
     /// <summary>Watches the menu's coins-for-an-ad once before the first PLAY, and pictures the reward ("reward").</summary>

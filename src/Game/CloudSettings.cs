@@ -12,6 +12,6 @@ public sealed class CloudSettings
     public string Secret { get; set; } = "";
     /// <summary>The address of the version file; empty with an embedded store means the store's own.</summary>
     public string VersionUrl { get; set; } = "";
-    /// <summary>The store page the update notice opens.</summary>
+    /// <summary>The store page the update notice opens and the promo screen's invitation names.</summary>
     public string StoreUrl { get; set; } = "";
 }

@@ -28,6 +28,9 @@ public sealed class GameSettings
     /// <summary>How the automatic player (the --bot switch) plays.</summary>
     public BotSettings Bot { get; set; } = new();
 
+    /// <summary>The page the follow button of the promo screen opens.</summary>
+    public LinkSettings Links { get; set; } = new();
+
     /// <summary>The cloud store, the version file and the store link.</summary>
     public CloudSettings Cloud { get; set; } = new();
 

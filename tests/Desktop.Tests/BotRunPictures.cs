@@ -8,7 +8,7 @@ namespace EndlessDrive.Desktop.Tests;
 /// </summary>
 public static class BotRunPictures
 {
-    private delegate bool Match(byte r, byte g, byte b);
+    public delegate bool Match(byte r, byte g, byte b);
 
     private static readonly Match Bright = (r, g, b) => r > 225 && g > 225 && b > 225;
     private static readonly Match Dark = (r, g, b) => Math.Max(r, Math.Max(g, b)) < 70;
@@ -65,7 +65,8 @@ public static class BotRunPictures
         Assert.True(missing.Count == 0, $"{path}:\n  " + string.Join("\n  ", missing));
     }
 
-    private static int Count(PngImage image, int x, int y, int w, int h, Match match)
+    /// <summary>Pixels in a region of the 1280×720 layout that match, scaled back to a 1280×720 picture.</summary>
+    public static int Count(PngImage image, int x, int y, int w, int h, Match match)
     {
         var sx = image.Width / 1280f;
         var sy = image.Height / 720f;

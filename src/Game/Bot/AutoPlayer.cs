@@ -75,6 +75,7 @@ public sealed partial class AutoPlayer
             ScreenCapture.Request("interstitial");
         }
         if (TryPress(frame, dt, out _, "✕", "CLOSE", "X")) return;
+        if (Tour(frame, dt)) return;
 
         if (buttons.Find("RESUME") != null)
         {

@@ -33,6 +33,23 @@ internal sealed class ButtonFinder
         return caption;
     }
 
+    /// <summary>The buttons a person can see and press now.</summary>
+    public IEnumerable<Button> Visible
+    {
+        get
+        {
+            foreach (var (b, _) in visible) yield return b;
+        }
+    }
+
+    /// <summary>A visible button by its object's name, for buttons that carry only an icon.</summary>
+    public Button? FindNamed(string objectName)
+    {
+        foreach (var (b, _) in visible)
+            if (b.gameObject.name == objectName) return b;
+        return null;
+    }
+
     public Button? Find(params ReadOnlySpan<string> wanted) => Find(wanted, out _);
 
     /// <summary>The first visible button whose caption is, or starts with, one of <paramref name="wanted"/>, in their order.</summary>

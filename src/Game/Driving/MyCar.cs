@@ -63,7 +63,7 @@ public sealed partial class MyCar : Component
         // Invariant, so the log reads the same on every device.
         Log.Info("acceleration Multi is: " + m.ToString(CultureInfo.InvariantCulture));
         steeringSensitivity = Prefs.GetFloat("sens", 1f);
-        finalAccelerationMulti = m * (GameManager.boost / 100f + 1f);
+        finalAccelerationMulti = m * GameManager.RunBoostMultiplier;
         acceleration *= finalAccelerationMulti;
     }
 

@@ -2,9 +2,15 @@ using EndlessDrive.Game.Shell;
 
 namespace EndlessDrive.Game.Scenes;
 
-/// <summary>The main menu: title, coin balance, the hero's speech balloon, Play, settings, coins for an ad and the hero chooser.</summary>
+/// <summary>
+/// The main menu: title, coin balance and level, the hero's speech balloon, Play, settings, coins for
+/// an ad, the hero chooser and a column of buttons to the other screens.
+/// </summary>
 public static class MenuPanels
 {
+    public const string ButtonColumn = "Menu Buttons";
+    private const float ColumnButtonHeight = 56f, ColumnGap = 10f;
+
     public static readonly string[] BalloonMessages =
     [
         "Ready when you are, boss!",
@@ -27,6 +33,11 @@ public static class MenuPanels
         var coins = Ui.Panel(ctx.Canvas.transform, "Coins", At.TopLeft(24, 22, 210, 60), Ui.CardColor, 30);
         MenuIcons.Coin(coins.transform, At.TopLeft(12, 12, 36, 36));
         gm.coinsTxt = Ui.Text(coins.transform, "Coins Text", "0", At.TopLeft(60, 0, 140, 60), 32, TextAlign.Left, Ui.TextColor, true);
+        gm.levelNames = MenuLevels.Names;
+        gm.coinsForLevelNames = MenuLevels.Thresholds;
+        gm.currentLevelTxt = Ui.Text(m, "Level Text", "", At.TopLeft(28, 92, 340, 110), 22, TextAlign.TopLeft, Ui.TextColor, true);
+        // The screens of the menu stack down the right side; more can be added after these.
+        Ui.Node(m, ButtonColumn, At.TopRight(-24, 100, 230, 6 * (ColumnButtonHeight + ColumnGap)));
 
         var gear = Ui.Button(m, "Settings Button", "", At.TopRight(-24, 22, 64, 64), openSettings, Ui.CardColor);
         MenuIcons.Gear(gear.transform, 40, Ui.MutedText, Ui.CardColor);
@@ -37,9 +48,14 @@ public static class MenuPanels
         Ui.Button(m, "Coins For Ad Button", "+200 coins <size=75%>(watch an ad)", At.BottomRight(-28, -56, 330, 72),
             gm.WatchAdForCoins, Ui.Info, 24);
         BuildHeroChooser(m, gm);
+    }
 
-        gm.shopPanel = Ui.Node(ctx.Canvas.transform, "Shop Panel", At.Stretch());
-        gm.shopPanel.SetActive(false);
+    /// <summary>Adds a button at the foot of the menu's column of screens; the column has room for six.</summary>
+    public static Button AddMenuButton(GameManager gm, string name, string caption, Action onClick, Color? color = null)
+    {
+        var column = gm.mainMenuPanel.transform.Find(ButtonColumn) ?? throw new InvalidOperationException("the main menu has no button column");
+        var y = column.childCount * (ColumnButtonHeight + ColumnGap);
+        return Ui.Button(column, name, caption, At.TopRight(0, y, 230, ColumnButtonHeight), onClick, color ?? Ui.CardColor, 24);
     }
 
     private static void BuildBalloon(Transform menu, GameManager gm)
@@ -55,10 +71,10 @@ public static class MenuPanels
         gm.balloonTxt.shadow = false;
     }
 
-    /// <summary>One button per hero; a locked hero's button carries a padlock and refuses the press.</summary>
+    /// <summary>One button per hero; a locked hero's button carries a padlock and refuses the press. The keypad button follows.</summary>
     private static void BuildHeroChooser(Transform menu, GameManager gm)
     {
-        var row = Ui.Node(menu, "Hero Chooser", At.BottomLeft(28, -56, 330, 100));
+        var row = Ui.Node(menu, "Hero Chooser", At.BottomLeft(28, -56, 420, 100));
         Ui.Text(row.transform, "Hero Label", "HERO", At.TopLeft(0, 0, 200, 24), 20, TextAlign.Left, Ui.MutedText, true);
         var locks = new GameObject[HeroLook.All.Length];
         for (var i = 0; i < locks.Length; i++)
@@ -74,6 +90,8 @@ public static class MenuPanels
             locks[i] = lockNode.gameObject;
         }
         gm.characterLocks = locks;
+        Ui.Button(row.transform, "Keypad Button", "CODE", At.TopLeft(locks.Length * 80, 30, 84, 68),
+            () => gm.charactersCodePanel.SetActive(true), Ui.Info, 22);
     }
 
     private static void Portrait(Transform button, HeroLook look)

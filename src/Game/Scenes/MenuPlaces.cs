@@ -19,7 +19,9 @@ public static class MenuPlaces
     public static readonly Vector3 PushupsCameraRotation = new(26, 145, 0);
 
     /// <summary>The shop's stage, behind the showroom, out of the lobby's sight.</summary>
-    public static readonly Vector3 ShopSpot = new(-1.25f, 0, -16f);
-    public static readonly Vector3 ShopCamera = ShopSpot + (LobbyCamera - CarSpot);
-    public static readonly Vector3 ShopCameraRotation = LobbyCameraRotation;
+    /// <summary>Raised like the showroom floor, so the stage hides the road markings under it.</summary>
+    public static readonly Vector3 ShopSpot = new(-1.25f, 0.2f, -16f);
+    /// <summary>Looking down the stage with the car in the left part of the picture, beside the shop's card.</summary>
+    public static readonly Vector3 ShopCamera = ShopSpot + new Vector3(-4.1f, 2.6f, 5.7f);
+    public static readonly Vector3 ShopCameraRotation = new(15, 180, 0);
 }

@@ -42,6 +42,7 @@ public static class MenuScene
         CoinCounterEffects.Build(gm);
         AdButtons.MarkMenu(ctx);
         MenuProtection.Build(ctx, gm);
+        MenuScreens.Build(ctx, gm, settings);
         AddSounds(gm);
         SetCameraViews(ctx);
     }

@@ -107,8 +107,10 @@ public static class MenuShowroom
         var t = root.transform;
         Shapes.Part(t, "Stage", Shape.Cylinder, new Vector3(0, 0.02f, 0), new Vector3(6.5f, 0.04f, 6.5f), Color.Hex("#2A2F3A"));
         Shapes.Part(t, "Stage Ring", Shape.Cylinder, new Vector3(0, 0.015f, 0), new Vector3(6.8f, 0.03f, 6.8f), Ui.Info);
-        Shapes.Box(t, "Backdrop", new Vector3(0, 2.5f, -4.5f), new Vector3(12, 5, 0.2f), Color.Hex("#1F2430"));
-        Emissive(Shapes.Box(t, "Backdrop Light", new Vector3(0, 4.2f, -4.38f), new Vector3(10, 0.1f, 0.02f), Lamp));
+        // A floor and a wall wide enough to fill the shop camera's picture, whatever lies around the stage.
+        Shapes.Box(t, "Shop Floor", new Vector3(-3, -0.1f, 1.5f), new Vector3(34, 0.2f, 14), Color.Hex("#343A46"));
+        Shapes.Box(t, "Backdrop", new Vector3(-3, 4.5f, -5f), new Vector3(34, 9, 0.2f), Color.Hex("#2A3142"));
+        Shapes.Box(t, "Backdrop Band", new Vector3(-3, 1.2f, -4.88f), new Vector3(34, 0.3f, 0.04f), Ui.Info);
         root.SetActive(false);
         return (root, mount);
     }

@@ -2,9 +2,12 @@ using System.Globalization;
 
 namespace EndlessDrive.Game.Shell;
 
-// The selected car's model and the hero's look.
+// The selected car's model, the hero's look and the keypad that unlocks heroes.
 public sealed partial class GameManager
 {
+    /// <summary>Codes typed on the keypad; the code at position p unlocks character p + 1.</summary>
+    public static readonly string[] CharacterCodes = ["8052", "9481", "5806"];
+
     /// <summary>Selects a car and shows its model at every place that shows the player's car.</summary>
     public void SetCar(int carIndex)
     {
@@ -37,6 +40,24 @@ public sealed partial class GameManager
         if (Prefs.GetInt(CharacterKey(characterIndex)) != 1 && characterIndex != 0) return;
         Prefs.SetInt("selectedCharacter", characterIndex);
         RefreshCharacters();
+    }
+
+    /// <summary>
+    /// A digit typed on the keypad. The digits add up until a code occurs anywhere in them, so a code
+    /// typed after a few wrong digits still counts.
+    /// </summary>
+    public void OnPromoNumberPressed(int number)
+    {
+        allPressedNumbers += number.ToString(CultureInfo.InvariantCulture);
+        for (var p = 0; p < CharacterCodes.Length; p++)
+        {
+            if (!allPressedNumbers.Contains(CharacterCodes[p], StringComparison.Ordinal)) continue;
+            allPressedNumbers = "";
+            Prefs.SetInt(CharacterKey(p + 1), 1);
+            Prefs.SetInt("selectedCharacter", p + 1);
+            charactersCodePanel.SetActive(false);
+            RefreshCharacters();
+        }
     }
 
     private static string CharacterKey(int index) => "character" + index.ToString(CultureInfo.InvariantCulture);

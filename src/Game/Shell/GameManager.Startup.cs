@@ -39,8 +39,8 @@ public sealed partial class GameManager
         SetCar(Prefs.GetInt("selectedCar"));
         if (Prefs.GetInt("autoPlay") == 1) Invoke(Play, 0.2f);
         Prefs.SetInt("autoPlay", 0);
-        // The free-coin countdown and the level text are scheduled here once the level and wheel
-        // feature is in the game.
+        InvokeRepeating(CheckFreeCoins, 1f, 1f);
+        InvokeRepeating(ShowCurrentLevel, 0f, 1f);
         var theme = Prefs.GetInt("theme");
         themeDD.SetValueWithoutNotify(theme);
         OnThemeChanged(theme);

@@ -11,10 +11,16 @@ public sealed class HeroAnimator : Animator
 
     private const float WalkSeconds = 0.9f, WalkDistance = 0.75f;
     private const float ShrinkSeconds = 0.5f, ShrinkDistance = 0.6f;
-    private const float ShoulderHeight = 1.46f, ArmLength = 0.68f, BenchHeight = 0.45f;
+    private const float ShoulderHeight = 1.46f, ArmLength = 0.68f, BenchHeight = 0.45f, HandReach = 0.64f;
 
     /// <summary>The hero's shadow on the ground; it shrinks away with the hero.</summary>
     public Transform? shadow;
+
+    /// <summary>
+    /// A point beside the rig (a child of the hero's root) that the bench press keeps between the
+    /// hero's hands, so a bar hung on it goes up and down with them.
+    /// </summary>
+    public Transform? barMount;
 
     private Vector3 restPosition;
     private Vector3 shadowScale = Vector3.One;
@@ -131,8 +137,11 @@ public sealed class HeroAnimator : Animator
         transform.localPosition = restPosition + new Vector3(0, BenchHeight, 0);
         transform.localScale = Vector3.One;
         transform.localRotation = Euler.FromDegrees(-90f, 0, 0);
+        var reach = 0.55f + 0.45f * (0.5f - 0.5f * MathF.Cos(clock * 3f));
         body?.Pose(0, 0, -90f, -90f, 10f, 10f);
-        body?.ArmReach(0.55f + 0.45f * (0.5f - 0.5f * MathF.Cos(clock * 3f)));
+        body?.ArmReach(reach);
         body?.Nod(10f, 0);
+        // Lying on the back, the shoulders are ShoulderHeight behind the feet and the arms point straight up.
+        if (barMount != null) barMount.localPosition = restPosition + new Vector3(0, BenchHeight + HandReach * reach, -ShoulderHeight);
     }
 }

@@ -1,6 +1,7 @@
 using EndlessDrive.Game.Bot;
 using EndlessDrive.Game.Driving;
 using EndlessDrive.Game.Scenes;
+using EndlessDrive.Game.Shell;
 using Xunit.Abstractions;
 
 namespace EndlessDrive.Game.Tests.Bot;
@@ -102,5 +103,36 @@ public sealed class AutoPlayerTests(ITestOutputHelper output)
         Assert.True(bot.CrashesSeen >= 1);
         Assert.True(drivingAgainAfterCrash, "continue did not put the car back on the road:\n" +
             string.Join("\n", host.LogLines.Lines.Select(l => l.Line)));
+    }
+
+    [Fact]
+    public void The_tour_visits_every_menu_screen_buys_a_car_it_can_afford_and_then_plays()
+    {
+        var settings = new BotSettings { Tour = true, ReactionSeconds = 0.3f, AfterCrash = BotAfterCrash.Home };
+        var host = Launch(settings);
+        Prefs.SetInt("coins", 1000);
+        var bot = new AutoPlayer(settings);
+        var pictures = new List<string>();
+        var drove = false;
+        Play(host, bot, 110, () =>
+        {
+            while (ScreenCapture.TryTake(out var name)) pictures.Add(name);
+            if (bot.TourDone && Car is { isDriving: true }) drove = true;
+        });
+        var log = string.Join("\n", host.LogLines.Lines.Select(l => l.Line));
+
+        Assert.True(bot.TourDone, "the tour did not finish:\n" + log);
+        // Every step happened: a step that cannot is logged as an error of the player's own.
+        Assert.DoesNotContain(host.LogLines.Lines, l => l.Level == LogLevel.Error && l.Line.StartsWith("bot: ", StringComparison.Ordinal));
+        Assert.Contains("bot: bought Car Button 1 for 100 of 1000 coins", log);
+        Assert.Equal(1, Prefs.GetInt("car1"));
+        Assert.Superset(new HashSet<string> { "shop", "shop-bought", "wheel", "wheel-prize", "wheel-locked", "wheel-unlocked", "gym", "gym-pushups",
+            "gym-bench-press", "promo", "keypad", "settings" }, pictures.ToHashSet());
+        Assert.Equal(1, Prefs.GetInt("boss"));
+        Assert.Equal((1, 1), (Prefs.GetInt("character1"), Prefs.GetInt("selectedCharacter")));
+        Assert.Equal(2, Prefs.GetInt("gymAds"));
+        Assert.True(GameManager.boost > 0);
+        Assert.False(Prefs.HasKey("lastFreeGems"), "the ad did not unlock the wheel");
+        Assert.True(drove, "no run after the tour:\n" + log);
     }
 }
