@@ -4,6 +4,7 @@ using EndlessDrive.Desktop.Services;
 using EndlessDrive.Desktop.Startup;
 using EndlessDrive.Desktop.Window;
 using EndlessDrive.Game;
+using EndlessDrive.Game.Race;
 using EndlessDrive.Game.Scenes;
 
 namespace EndlessDrive.Desktop;
@@ -95,6 +96,11 @@ internal static class DesktopApp
             Log.Info(driver == null ? "automatic player not available" : "The automatic player is playing.");
         }
 
+        // The online race's relay: configured, or hosted by the first window on this machine.
+        var relay = new EmbeddedRelay(GameSettings.Current.Race);
+        RaceNetwork.Service = relay.CreateService();
+        using var relayStop = new RelayStop(relay);
+
         SceneManager.ClearRegistrations();
         if (options.Scene == CommandLine.OrientationScene) OrientationScene.Register();
         else GameScenes.Register();
@@ -106,5 +112,10 @@ internal static class DesktopApp
         var code = loop.Run();
         Log.Info("EndlessDrive closed.");
         return code;
+    }
+
+    private sealed class RelayStop(EmbeddedRelay relay) : IDisposable
+    {
+        public void Dispose() => relay.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(3));
     }
 }

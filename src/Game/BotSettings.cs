@@ -16,6 +16,10 @@ public sealed class BotSettings
     public float CrashAfterSeconds { get; set; } = 25f;
     /// <summary>Before the first run, visit every screen of the menu, buy a car and ask for a picture of each.</summary>
     public bool Tour { get; set; }
+    /// <summary>Opens the online race from the menu instead of driving runs.</summary>
+    public bool Race { get; set; }
+    /// <summary>The name the player races under (empty: "Bot" and the process number).</summary>
+    public string RaceName { get; set; } = "";
     /// <summary>Pauses the first run once after this many seconds of driving (0: never), looks at the pause panel and resumes.</summary>
     public float PauseAfterSeconds { get; set; }
     /// <summary>Watches the menu's coins-for-an-ad once before the first PLAY, and pictures the reward ("reward").</summary>

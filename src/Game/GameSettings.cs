@@ -31,6 +31,9 @@ public sealed class GameSettings
     /// <summary>The page the follow button of the promo screen opens.</summary>
     public LinkSettings Links { get; set; } = new();
 
+    /// <summary>Where the online race finds its relay.</summary>
+    public RaceSettings Race { get; set; } = new();
+
     /// <summary>The cloud store, the version file and the store link.</summary>
     public CloudSettings Cloud { get; set; } = new();
 

@@ -76,6 +76,7 @@ public sealed partial class AutoPlayer
         }
         if (TryPress(frame, dt, out _, "✕", "CLOSE", "X")) return;
         if (Tour(frame, dt)) return;
+        if (PlayRace(frame, dt)) return;
 
         if (buttons.Find("RESUME") != null)
         {
@@ -112,6 +113,7 @@ public sealed partial class AutoPlayer
         wasDriving = false;
         WatchTheStart(dt);
         if (WatchTheCoinsAd(frame, dt)) return;
+        if (TryOpenRace(frame, dt)) return;
         if (buttons.Find("PLAY") != null && !menuCaptured)
         {
             menuCaptured = true;

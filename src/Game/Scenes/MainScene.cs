@@ -7,7 +7,11 @@ public static class GameScenes
     public const string MainSceneName = "Main";
 
     /// <summary>Registers the game's scenes with the engine.</summary>
-    public static void Register() => SceneManager.Register(MainSceneIndex, MainSceneName, () => BuildMain());
+    public static void Register()
+    {
+        SceneManager.Register(MainSceneIndex, MainSceneName, () => BuildMain());
+        SceneManager.Register(RaceScene.SceneIndex, RaceScene.SceneName, () => RaceScene.Build());
+    }
 
     /// <summary>
     /// Builds the main scene. Components take their first-frame steps in the order they were created,

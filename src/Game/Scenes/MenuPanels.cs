@@ -45,6 +45,7 @@ public static class MenuPanels
 
         BuildBalloon(m, gm);
         Ui.Button(m, "Play Button", "PLAY", At.Bottom(-44, 320, 100), gm.Play, Ui.Positive, 52);
+        Ui.Button(m, "Race Button", "ONLINE RACE", At.Bottom(-156, 240, 58), gm.LoadMultiplayer, Ui.Info, 26);
         Ui.Button(m, "Coins For Ad Button", "+200 coins <size=75%>(watch an ad)", At.BottomRight(-28, -56, 330, 72),
             gm.WatchAdForCoins, Ui.Info, 24);
         BuildHeroChooser(m, gm);

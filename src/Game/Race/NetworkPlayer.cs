@@ -1,0 +1,159 @@
+using System.Collections;
+using System.Globalization;
+using EndlessDrive.Game.Shell;
+
+namespace EndlessDrive.Game.Race;
+
+/// <summary>
+/// A player's race object, one per player on every client. Its owner announces car, number, name
+/// and acceleration, toggles ready; every client colours both ready buttons from the messages,
+/// counts down when both are green, and judges the finish itself.
+/// </summary>
+public sealed partial class NetworkPlayer : NetworkBehaviour
+{
+    public const float FINISH_Z = 200f;
+    public const int PRIZE = 100;
+    public static readonly Color Green = new(0, 1, 0, 1);
+    public static readonly Color Red = new(1, 0, 0, 1);
+
+    public static float raceStartTime;
+    public static bool hasStarted;
+
+    public int myNumber;
+    public bool isReady;
+
+    private static readonly WaitForSecondsRealtime OneSecond = new(1f);
+
+    private static Multiplayer M => Multiplayer.Instance ?? throw new InvalidOperationException("the race scene has no controller");
+
+    /// <summary>The race acceleration of a car: its price in thousands, at most 10, times the gym's boost for the race.</summary>
+    public static float RaceAcceleration(int price, float boost) => Math.Clamp(price / 1000f, 0f, 10f) * (boost / 30f + 1f);
+
+    protected override void Start()
+    {
+        if (!networkView.IsMine) return;
+        hasStarted = false;
+        myNumber = networkView.OwnerActorNr - 1;
+        var selectedCar = Prefs.GetInt("selectedCar");
+        var prices = GameManager._carPrices ?? [];
+        var price = selectedCar >= 0 && selectedCar < prices.Length ? prices[selectedCar] : 0;
+        var acceleration = RaceAcceleration(price, GameManager.boost);
+        RaceNetwork.Service.RpcAllBuffered(networkView, "RPCInstantiate", selectedCar, myNumber, RaceNetwork.Service.NickName, acceleration);
+        var image = myNumber != 0 ? M.secondButtonImage : M.firstButtonImage;
+        image.gameObject.GetComponent<Button>()?.onClick.AddListener(OnMyNumberPressed);
+    }
+
+    protected override void OnDestroy()
+    {
+        var m = Multiplayer.Instance;
+        if (m == null || !networkView.IsMine) return;
+        foreach (var image in new[] { m.firstButtonImage, m.secondButtonImage })
+            if (image.Alive()) image.gameObject.GetComponent<Button>()?.onClick.RemoveListener(OnMyNumberPressed);
+    }
+
+    public void OnMyNumberPressed()
+    {
+        isReady = !isReady;
+        RaceNetwork.Service.RpcAllBuffered(networkView, "RPCSetColorForButton", myNumber, isReady, RaceNetwork.Service.NickName);
+    }
+
+    protected internal override void OnRemoteCall(string method, object[] args, int sender)
+    {
+        switch (method)
+        {
+            case "RPCInstantiate" when args is [int carIndex, int yourNumber, string urName, float acceleration]:
+                RPCInstantiate(carIndex, yourNumber, urName, acceleration);
+                break;
+            case "RPCSetColorForButton" when args is [int whatButton, bool isGreen, string urName]:
+                RPCSetColorForButton(whatButton, isGreen, urName);
+                break;
+            default:
+                Log.Error($"Race: a call {method} with {args.Length} values from player {sender} is not understood; it is ignored.");
+                break;
+        }
+    }
+
+    public void RPCInstantiate(int carIndex, int yourNumber, string urName, float myCarAcceleration)
+    {
+        var m = M;
+        m.gamePanel.SetActive(true);
+        var second = yourNumber != 0;
+        if (second)
+        {
+            m.player2name = urName;
+            m.carTxtSecond.text = urName;
+            m.secondCar.SetActive(true);
+            m.secondPlayerReadyTxt.text = urName + ": NOT READY";
+            Log.Error("second car accelecraion: " + myCarAcceleration.ToString(CultureInfo.InvariantCulture));
+        }
+        else
+        {
+            m.player1name = urName;
+            m.firstCar.SetActive(true);
+            m.firstPlayerReadyTxt.text = urName + ": NOT READY";
+            m.carTxtFirst.text = urName;
+            Log.Error("first car accelecraion: " + myCarAcceleration.ToString(CultureInfo.InvariantCulture));
+        }
+        var car = GameObject.Find(second ? "second" : "first");
+        if (car?.GetComponent<NetworkCar>() is { } mover) mover.acceleration = myCarAcceleration;
+        ShowCarModel(carIndex, second ? "secondGFX" : "firstGFX");
+    }
+
+    /// <summary>The announced car's model under its mount; an unknown car number keeps the mount empty.</summary>
+    private static void ShowCarModel(int carIndex, string mountName)
+    {
+        var cars = GameManager._allCars ?? [];
+        var mount = GameObject.Find(mountName);
+        if (mount == null || carIndex < 0 || carIndex >= cars.Length)
+        {
+            Log.Error($"Race: no model for car {carIndex}.");
+            return;
+        }
+        // A newcomer after a leaver announces again; the mount shows one model at a time.
+        foreach (var child in mount.transform.Children.ToArray()) EngineObject.Destroy(child.gameObject);
+        EngineObject.Instantiate(cars[carIndex], mount.transform);
+    }
+
+    public void RPCSetColorForButton(int whatButton, bool isGreen, string urName)
+    {
+        if (hasStarted) return;
+        var m = M;
+        var image = whatButton != 0 ? m.secondButtonImage : m.firstButtonImage;
+        var text = whatButton != 0 ? m.secondPlayerReadyTxt : m.firstPlayerReadyTxt;
+        image.color = isGreen ? Green : Red;
+        text.text = urName + ": " + (isGreen ? "" : "NOT") + " READY";
+        // The controller runs the countdown: it lives with the scene, while this object goes if its owner leaves.
+        if (IsGreen(m.secondButtonImage.color) && IsGreen(m.firstButtonImage.color)) m.StartCoroutine(IenuStartCounter());
+    }
+
+    private static bool IsGreen(Color c)
+    {
+        float dr = c.r - Green.r, dg = c.g - Green.g, db = c.b - Green.b, da = c.a - Green.a;
+        return dr * dr + dg * dg + db * db + da * da < 9.9999994e-11f;
+    }
+
+    public IEnumerator IenuStartCounter()
+    {
+        hasStarted = true;
+        var i = 4;
+        while (i > 0)
+        {
+            if (GameObject.Find("counterTxt")?.GetComponent<Label>() is { } counting) counting.text = "Starting in: " + i.ToString(CultureInfo.InvariantCulture);
+            yield return OneSecond;
+            i--;
+        }
+        if (GameObject.Find("counterTxt")?.GetComponent<Label>() is { } now) now.text = "Starting NOW..";
+        var m = M;
+        m.gamePanel.SetActive(false);
+        m.whileGamePanel.SetActive(true);
+        raceStartTime = Time.time;
+        foreach (var o in m.disableOnPlay) o.SetActive(false);
+        SetMoving(m, true);
+    }
+
+    private static void SetMoving(Multiplayer m, bool moving)
+    {
+        if (m.firstCar.GetComponent<NetworkCar>() is { } first) first.isMoving = moving;
+        if (m.secondCar.GetComponent<NetworkCar>() is { } second) second.isMoving = moving;
+    }
+}

@@ -1,0 +1,120 @@
+using EndlessDrive.Game.Race;
+
+namespace EndlessDrive.Game.Scenes;
+
+/// <summary>The race scene's screens: name entry, lobby, waiting, the ready buttons and countdown, the race and the result.</summary>
+public static class RaceScreens
+{
+    /// <returns>The two distance lines of the race panel, for the race camera.</returns>
+    public static (Label First, Label Second) Build(Multiplayer m)
+    {
+        var canvas = Ui.Canvas("Race Canvas").transform;
+        var coins = Ui.Panel(canvas, "Coins", At.TopLeft(24, 22, 210, 60), Ui.CardColor, 30);
+        MenuIcons.Coin(coins.transform, At.TopLeft(12, 12, 36, 36));
+        m.coinsTxt = Ui.Text(coins.transform, "Coins Text", "0", At.TopLeft(60, 0, 140, 60), 32, TextAlign.Left, Ui.TextColor, true);
+
+        m.usernamePanel = NamePanel(canvas, m);
+        m.mainMenu = LobbyPanel(canvas, m);
+        m.waitingPanel = WaitingPanel(canvas, m);
+        m.gamePanel = ReadyPanel(canvas, m);
+        var (racePanel, first, second) = RacePanel(canvas);
+        m.whileGamePanel = racePanel;
+        m.endPanel = EndPanel(canvas, m);
+        return (first, second);
+    }
+
+    private static Image Card(Transform canvas, string name, float height) => Ui.Panel(canvas, name, At.Center(560, height), Ui.PanelColor, 24);
+
+    private static GameObject NamePanel(Transform canvas, Multiplayer m)
+    {
+        var card = Card(canvas, "Username Panel", 330);
+        var t = card.transform;
+        Ui.Text(t, "Title", "ONLINE RACE", At.Top(22, 500, 50), 40, TextAlign.Center, Ui.Accent, true);
+        Ui.Text(t, "Hint", "Your racing name", At.Top(82, 500, 30), 24, TextAlign.Center, Ui.MutedText);
+        var field = Ui.Input(t, "Name Input", At.Top(124, 420, 60), "type a name");
+        field.characterLimit = 16;
+        field.SetTextWithoutNotify(m.username);
+        field.onValueChanged.AddListener(m.SetUsename);
+        Ui.Button(t, "OK Button", "OK", At.Bottom(-26, 200, 70, 110), m.OkeBro, Ui.Positive, 34);
+        Ui.Button(t, "Back Button", "BACK", At.Bottom(-26, 200, 70, -110), m.ExitMultiplayer, Ui.CardColor, 30);
+        return card.gameObject;
+    }
+
+    private static GameObject LobbyPanel(Transform canvas, Multiplayer m)
+    {
+        var card = Card(canvas, "Race Menu", 330);
+        var t = card.transform;
+        Ui.Text(t, "Title", "ONLINE RACE", At.Top(22, 500, 50), 40, TextAlign.Center, Ui.Accent, true);
+        Ui.Text(t, "Rules", $"Entry fee: {Multiplayer.ENTRY_FEE} coins\nThe winner gets {NetworkPlayer.PRIZE} coins",
+            At.Top(84, 500, 80), 26, TextAlign.Center, Ui.MutedText);
+        Ui.Button(t, "Find Race Button", "FIND RACE", At.Bottom(-26, 260, 76, 130), m.FindRace, Ui.Positive, 32);
+        Ui.Button(t, "Back Button", "BACK", At.Bottom(-26, 200, 76, -140), m.ExitMultiplayer, Ui.CardColor, 30);
+        card.gameObject.SetActive(false);
+        return card.gameObject;
+    }
+
+    private static GameObject WaitingPanel(Transform canvas, Multiplayer m)
+    {
+        var card = Card(canvas, "Waiting Panel", 240);
+        var t = card.transform;
+        m.currentTaskTxt = Ui.Text(t, "Current Task", "Connecting...", At.Top(40, 520, 60), 32, TextAlign.Center, Ui.TextColor, true);
+        Ui.Button(t, "Cancel Button", "CANCEL", At.Bottom(-28, 220, 70), m.ExitMultiplayer, Ui.CardColor, 30);
+        card.gameObject.SetActive(false);
+        return card.gameObject;
+    }
+
+    /// <summary>Each ready button carries its player's ready line; its colour is the ready state, red until a message says otherwise.</summary>
+    private static GameObject ReadyPanel(Transform canvas, Multiplayer m)
+    {
+        var panel = Ui.Node(canvas, "Game Panel", At.Stretch());
+        var t = panel.transform;
+        m.carTxtFirst = Name(Ui.Text(t, "Car Text First", "", At.Top(110, 420, 50, -260), 36, TextAlign.Center, Ui.TextColor, true));
+        Ui.Text(t, "Versus", "VS", At.Top(110, 100, 50), 36, TextAlign.Center, Ui.Accent, true);
+        m.carTxtSecond = Name(Ui.Text(t, "Car Text Second", "", At.Top(110, 420, 50, 260), 36, TextAlign.Center, Ui.TextColor, true));
+        var counter = Ui.Text(t, "counterTxt", "Press your button when ready", At.Center(800, 80, 0, -40), 44, TextAlign.Center, Ui.TextColor, true);
+        counter.richText = false;
+        (m.firstButtonImage, m.firstPlayerReadyTxt) = ReadyButton(t, "First Ready Button", -270);
+        (m.secondButtonImage, m.secondPlayerReadyTxt) = ReadyButton(t, "Second Ready Button", 270);
+        Ui.Button(t, "Leave Button", "LEAVE", At.TopRight(-24, 22, 160, 56), m.ExitMultiplayer, Ui.CardColor, 24);
+        panel.SetActive(false);
+        return panel;
+    }
+
+    private static (Image, Label) ReadyButton(Transform parent, string name, float x)
+    {
+        var button = Ui.Button(parent, name, "", At.Bottom(-40, 460, 96, x), null, NetworkPlayer.Red, 30);
+        var line = Name(Ui.Text(button.transform, "Ready Text", "waiting for a player", At.Stretch(8), 28, TextAlign.Center, Ui.TextColor, true));
+        return (button.GetComponent<Image>()!, line);
+    }
+
+    private static (GameObject, Label, Label) RacePanel(Transform canvas)
+    {
+        var panel = Ui.Node(canvas, "While Game Panel", At.Stretch());
+        var t = panel.transform;
+        var first = Name(Ui.Text(t, "Player 1 Distance", "", At.TopLeft(260, 28, 460, 44), 30, TextAlign.Left, Ui.TextColor, true));
+        var second = Name(Ui.Text(t, "Player 2 Distance", "", At.TopRight(-40, 28, 460, 44), 30, TextAlign.Right, Ui.TextColor, true));
+        panel.SetActive(false);
+        return (panel, first, second);
+    }
+
+    private static GameObject EndPanel(Transform canvas, Multiplayer m)
+    {
+        var card = Card(canvas, "End Panel", 380);
+        var t = card.transform;
+        m.endTxt = Name(Ui.Text(t, "End Text", "", At.Top(26, 520, 120), 40, TextAlign.Center, Ui.Accent, true));
+        Ui.Text(t, "You Got", "YOU GOT", At.Top(160, 300, 34), 26, TextAlign.Center, Ui.MutedText, true);
+        MenuIcons.Coin(t, At.Top(204, 44, 44, -60));
+        m.youGotTxt = Ui.Text(t, "You Got Text", "0", At.Top(200, 140, 52, 30), 40, TextAlign.Left, Ui.TextColor, true);
+        Ui.Button(t, "OK Button", "OK", At.Bottom(-26, 200, 72, 110), m.OKONFinishPressed, Ui.Positive, 34);
+        Ui.Button(t, "Menu Button", "MENU", At.Bottom(-26, 200, 72, -110), m.ExitMultiplayer, Ui.CardColor, 30);
+        card.gameObject.SetActive(false);
+        return card.gameObject;
+    }
+
+    /// <summary>Player names are shown as typed: no markup of theirs is read as tags.</summary>
+    private static Label Name(Label label)
+    {
+        label.richText = false;
+        return label;
+    }
+}

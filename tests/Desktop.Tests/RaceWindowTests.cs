@@ -1,0 +1,108 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text.Json;
+using System.Text.RegularExpressions;
+using EndlessDrive.Desktop.Tests.Support;
+using Xunit.Abstractions;
+
+namespace EndlessDrive.Desktop.Tests;
+
+/// <summary>
+/// Two game windows race each other with nothing set up: both are played by the automatic player,
+/// the first to connect hosts the relay on a loopback port, the other finds it. Judged by their
+/// logs, their saved coins and the pictures of the race screens.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed partial class RaceWindowTests(DisplayServer display, ITestOutputHelper output)
+{
+    private const float Seconds = 60f;
+
+    [GeneratedRegex(@"^bot: race over: (.+) WON! TIME:[\d.,]+s; I am (.+); coins (\d+)$")]
+    private static partial Regex RaceOver();
+
+    [SkippableFact]
+    public void Two_windows_find_each_other_race_and_only_the_winner_is_paid()
+    {
+        display.Require();
+        var port = FreePort().ToString(System.Globalization.CultureInfo.InvariantCulture);
+        string[] common = ["--Bot:Race=true", "--Race:Port=" + port, "--MockAds:RewardedSeconds=1"];
+        using var ann = BotRunSession.Start(display, "race-ann", Seconds, [.. common, "--Bot:RaceName=Ann"]);
+        using var bob = BotRunSession.Start(display, "race-bob", Seconds, [.. common, "--Bot:RaceName=Bob"]);
+
+        var both = new[] { ann, bob };
+        foreach (var s in both) output.WriteLine($"{s.Name}: exit {s.Result.ExitCode}\n{s.Result.Output}\n{s.Result.Errors}");
+        var results = both.Select(Finished).ToArray();
+        Assert.Single(results.Select(r => r.Winner).Distinct());
+        var winner = results.Single(r => r.Winner == r.Me);
+        var loser = results.Single(r => r.Winner != r.Me);
+        Assert.Equal(loser.Coins + 100, winner.Coins);
+        Assert.Equal(winner.Coins, SavedCoins(winner.Session));
+        Assert.Equal(loser.Coins, SavedCoins(loser.Session));
+        var logs = ann.Result.Output + bob.Result.Output;
+        Assert.Contains("this window hosts the race relay", logs);
+        Assert.Contains("joining the race relay another window hosts", logs);
+
+        foreach (var s in new[] { ann, bob })
+        {
+            var countdown = Picture(s.Capture("race-countdown"));
+            Assert.True(Count(countdown, 140, 584, 460, 96, PureGreen) > 15000, "the first ready button is not green in the countdown");
+            Assert.True(Count(countdown, 680, 584, 460, 96, PureGreen) > 15000, "the second ready button is not green in the countdown");
+            var end = Picture(s.Capture("race-end"));
+            Assert.True(Count(end, 400, 200, 480, 100, Gold) > 1500, "the end panel shows no result line");
+            Picture(s.Capture("race-lobby"));
+            Picture(s.Capture("race-driving"));
+        }
+    }
+
+    private sealed record Result(BotRunSession Session, string Winner, string Me, int Coins);
+
+    private Result Finished(BotRunSession session)
+    {
+        var run = session.Result;
+        var lines = session.BotLines();
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Errors}");
+        var over = lines.Select(l => RaceOver().Match(l)).FirstOrDefault(m => m.Success);
+        Assert.True(over != null, $"{session.Name} saw no race result:\n  " + string.Join("\n  ", lines));
+        return new Result(session, over.Groups[1].Value, over.Groups[2].Value, int.Parse(over.Groups[3].Value, System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    private static int SavedCoins(BotRunSession session)
+    {
+        using var prefs = JsonDocument.Parse(File.ReadAllText(session.Data.File("prefs.json")));
+        return prefs.RootElement.GetProperty("ints").GetProperty("coins").GetInt32();
+    }
+
+    private static bool PureGreen(byte r, byte g, byte b) => g > 230 && r < 60 && b < 60;
+    private static bool Gold(byte r, byte g, byte b) => r > 220 && g is > 140 and < 215 && b < 100;
+
+    private static int Count(PngImage image, int x, int y, int w, int h, Func<byte, byte, byte, bool> match)
+    {
+        var sx = image.Width / 1280f;
+        var sy = image.Height / 720f;
+        var n = 0;
+        for (var py = (int)(y * sy); py < (int)((y + h) * sy); py++)
+            for (var px = (int)(x * sx); px < (int)((x + w) * sx); px++)
+            {
+                var (r, g, b) = image[px, py];
+                if (match(r, g, b)) n++;
+            }
+        return n;
+    }
+
+    private PngImage Picture(string path)
+    {
+        Assert.True(File.Exists(path), $"no picture at {path}");
+        Console.WriteLine($"screenshot: {path}");
+        output.WriteLine($"screenshot: {path}");
+        return PngImage.Load(path);
+    }
+
+    private static int FreePort()
+    {
+        var l = new TcpListener(IPAddress.Loopback, 0);
+        l.Start();
+        var port = ((IPEndPoint)l.LocalEndpoint).Port;
+        l.Stop();
+        return port;
+    }
+}
