@@ -1,71 +1,72 @@
 using EndlessDrive.Desktop.Rendering;
+using EndlessDrive.Desktop.Window;
 using EndlessDrive.Engine;
 using Raylib_cs;
 
 namespace EndlessDrive.FrameRate;
 
-/// <summary>One frame of the scene as drawn: the camera and every shape, for the bare loop to draw again.</summary>
+/// <summary>One frame of the scene as drawn: the camera and every shape, for the bare loops to draw again.</summary>
 internal sealed class Snapshot
 {
     public readonly List<ShapeDraw> Shapes = new();
+    public readonly List<ShapeInstance> Patches = new();
     public CameraView View;
 
     public void CopyFrom(Snapshot other)
     {
         Shapes.Clear();
         Shapes.AddRange(other.Shapes);
+        Patches.Clear();
+        Patches.AddRange(other.Patches);
         View = other.View;
     }
 }
 
 /// <summary>
-/// The least a frame of the same picture costs with the drawing library alone: clear to the sky's
-/// colour, draw the snapshot's shapes with the same unit meshes and the same lit shader, swap. No
-/// engine, no screen controls, no text.
+/// The game's own scene draw calls with the drawing library alone: the sky as the game draws it,
+/// the snapshot's batches with the same instanced shapes and the same shaders, the ground patches,
+/// swap. No engine, no screen controls, no text.
 /// </summary>
 internal sealed class BareFrame : IDisposable
 {
-    private readonly UnitMeshes meshes = new();
-    private readonly LitShader shader = new();
+    private readonly InstancedShapes gpu = new();
+    private readonly FlatShader shader = new();
+    private readonly GlowShader glow = new();
+    private readonly ShapeBatches batches = new();
+
+    public int DrawCalls => gpu.DrawCalls;
+
+    /// <summary>Sorts the snapshot's shapes into the batches the game would draw them in.</summary>
+    public void Load(Snapshot snapshot)
+    {
+        batches.Clear();
+        foreach (var s in snapshot.Shapes) batches.Add(s.Shape, s.Instance, s.Translucent);
+        batches.Sort();
+    }
 
     public void Run(Snapshot snapshot, PhaseClock clock)
     {
         clock.Start();
         var sky = RenderSettings.skybox ?? RenderSettings.DefaultSky;
         var view = snapshot.View;
-        var shapes = snapshot.Shapes;
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(sky.Horizon.ToRl());
-        shader.SetFrame(sky, Handedness.ToDrawing(RenderSettings.sunDirection), RenderSettings.fog,
-            RenderSettings.fogStart, RenderSettings.fogEnd, Handedness.ToDrawing(view.Position));
+        SkyBackdrop.Draw(sky, view, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), true, SceneCues.Night(sky), Time.time);
         Rlgl.SetClipPlanes(view.Near, view.Far);
         Raylib.BeginMode3D(view.ToDrawing());
-        Rlgl.DisableBackfaceCulling();
-        var translucent = false;
-        for (var i = 0; i < shapes.Count; i++)
-        {
-            var s = shapes[i];
-            if (s.Translucent && !translucent)
-            {
-                // As the game does: what shows through is drawn first, the see-through shapes last.
-                translucent = true;
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.DisableDepthMask();
-            }
-            shader.SetShape(s.Color, s.Emissive);
-            Raylib.DrawMesh(meshes.Get(s.Shape), shader.Material, s.Model);
-        }
-        if (translucent) Rlgl.EnableDepthMask();
-        Rlgl.EnableBackfaceCulling();
+        var eye = Handedness.ToDrawing(view.Position);
+        shader.Begin(sky, Handedness.ToDrawing(RenderSettings.sunDirection), RenderSettings.fog, RenderSettings.fogStart, RenderSettings.fogEnd, eye);
+        gpu.DrawCalls = 0;
+        SceneRenderer.DrawBatches(gpu, batches, shader, glow, snapshot.Patches, RenderSettings.fog, RenderSettings.fogStart, RenderSettings.fogEnd, eye);
         Raylib.EndMode3D();
-        clock.Lap(Phase.Scene);
+        clock.Lap(FramePhase.Scene);
         Raylib.EndDrawing();
-        clock.Lap(Phase.Present);
+        clock.Lap(FramePhase.Present);
     }
 
     public void Dispose()
     {
+        glow.Dispose();
         shader.Dispose();
-        meshes.Dispose();
+        gpu.Dispose();
     }
 }

@@ -5,9 +5,10 @@ using Raylib_cs;
 namespace EndlessDrive.FrameRate;
 
 /// <summary>
-/// The game's driving scene against a bare loop of the same shapes, in one window: the automatic
-/// player presses PLAY, the car drives through the warm-up, then game frames and bare frames are
-/// measured in turns for the same time each. Below the goal (or with --parts), game frames that leave
+/// The game's driving scene against two bare loops of the same shapes, in one window: the automatic
+/// player presses PLAY, the car drives through the warm-up, then game frames, bare redraws of the
+/// game's own draw calls and the limit (the same geometry merged into one mesh) are measured in
+/// turns for the same time each. Below the goal (or with --parts), game frames that leave
 /// out the text, the screen controls or the sky's fade show what each costs.
 /// </summary>
 internal static class FrameRateBenchmark
@@ -20,10 +21,10 @@ internal static class FrameRateBenchmark
 
     public static int Run(string[] args)
     {
-        if (!TryRead(args, out var seconds, out var warmup, out var parts, out var error))
+        if (!TryRead(args, out var seconds, out var warmup, out var parts, out var antialiasing, out var error))
         {
             Console.Error.WriteLine(error);
-            Console.Error.WriteLine("usage: dotnet run -c Release --project bench/FrameRate [-- --seconds 15 --warmup 3 --parts]");
+            Console.Error.WriteLine("usage: dotnet run -c Release --project bench/FrameRate [-- --seconds 15 --warmup 3 --parts --no-antialiasing]");
             return 2;
         }
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
@@ -35,7 +36,7 @@ internal static class FrameRateBenchmark
         }
 
         GameHarness.Prepare();
-        using var window = GameWindow.Open(Width, Height);
+        using var window = GameWindow.Open(Width, Height, antialiasing: antialiasing);
         if (window == null)
         {
             Console.Error.WriteLine("The window could not be opened (no display or no OpenGL 3.3).");
@@ -45,8 +46,10 @@ internal static class FrameRateBenchmark
         GameHarness.LoadMainScene();
         using var game = new GameFrame(GameHarness.Bot);
         using var bare = new BareFrame();
+        using var limit = new LimitFrame();
+        using var oldPath = new OldPathFrame();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"window {Width}x{Height}, uncapped; {warmup:0.#} s of driving to warm up, then {seconds:0.#} s measured for each loop"));
+            $"window {Width}x{Height}, anti-aliasing {(antialiasing ? "on" : "off")}, uncapped; {warmup:0.#} s of driving to warm up, then {seconds:0.#} s measured for each loop"));
 
         var idle = new PhaseClock();
         var latest = new Snapshot();
@@ -55,29 +58,46 @@ internal static class FrameRateBenchmark
             Console.Error.WriteLine($"The automatic player did not get the car driving within {SecondsToDrive} s.");
             return 1;
         }
-        Segments.RunFor(warmup, () => game.Run(idle, Drawn.Everything, latest));
+        Segments.RunFor(warmup, () => game.Run(idle, FrameParts.Everything, latest));
         var replay = new Snapshot();
-        replay.CopyFrom(latest);
+        void Replay()
+        {
+            replay.CopyFrom(latest);
+            bare.Load(replay);
+            limit.Load(replay);
+        }
+        Replay();
         Segments.RunFor(Math.Min(warmup, 1), () => bare.Run(replay, idle));
+        Segments.RunFor(Math.Min(warmup, 1), () => limit.Run(replay, idle));
 
-        long gameShapes = 0, bareShapes = 0;
         var crashes = game.Player.CrashesSeen;
         var gameSide = new Side("game", () => { }, c =>
         {
-            game.Run(c, Drawn.Everything, latest);
-            gameShapes += game.ShapesDrawn;
+            game.Run(c, FrameParts.Everything, latest);
+            c.Count(game.Scene.ShapesDrawn, game.Scene.DrawCalls);
         });
-        // Each turn of the bare loop draws the game's last frame again.
-        var bareSide = new Side("bare raylib", () => replay.CopyFrom(latest), c =>
+        // Each turn of the bare loops draws the game's last frame again.
+        var bareSide = new Side("bare redraw", Replay, c =>
         {
             bare.Run(replay, c);
-            bareShapes += replay.Shapes.Count;
+            c.Count(replay.Shapes.Count, bare.DrawCalls);
         });
-        Segments.Interleave(seconds, gameSide, bareSide);
+        var limitSide = new Side("limit", Replay, c =>
+        {
+            limit.Run(replay, c);
+            c.Count(replay.Shapes.Count, limit.DrawCalls);
+        });
+        var oldSide = new Side("old way", Replay, c =>
+        {
+            oldPath.Run(replay, c);
+            c.Count(replay.Shapes.Count, oldPath.DrawCalls);
+        });
+        var emptySide = new Side("empty frame", () => { }, c => EmptyFrame.Run(c));
+        Segments.Interleave(seconds, gameSide, bareSide, limitSide, oldSide, emptySide);
         crashes = game.Player.CrashesSeen - crashes;
 
         var ratio = gameSide.Clock.Fps / bareSide.Clock.Fps;
-        Report.Figures(gameSide.Clock, bareSide.Clock, gameShapes / (double)gameSide.Clock.Frames, bareShapes / (double)bareSide.Clock.Frames, crashes);
+        Report.Figures([gameSide, bareSide, limitSide, oldSide, emptySide], crashes);
         if (ratio >= Goal && !parts) return 0;
 
         // Where the rest goes: the same game frames with parts of the drawing left out; the last one
@@ -85,17 +105,18 @@ internal static class FrameRateBenchmark
         var left = new[]
         {
             new Side("everything", () => { }, c => game.Run(c)),
-            new Side("without text", () => { }, c => game.Run(c, Drawn.WithoutText)),
-            new Side("without screen controls", () => { }, c => game.Run(c, Drawn.WithoutScreenControls)),
-            new Side("sky cleared, no fade", () => { }, c => game.Run(c, Drawn.PlainSky)),
+            new Side("without text", () => { }, c => game.Run(c, FrameParts.WithoutText)),
+            new Side("without screen controls", () => { }, c => game.Run(c, FrameParts.WithoutScreenControls)),
+            new Side("sky cleared, no fade", () => { }, c => game.Run(c, FrameParts.PlainSky)),
         };
         Segments.Interleave(Math.Max(3, seconds / 3), left);
         Report.Parts(left);
         return 0;
     }
 
-    private static bool TryRead(string[] args, out double seconds, out double warmup, out bool parts, out string error)
+    private static bool TryRead(string[] args, out double seconds, out double warmup, out bool parts, out bool antialiasing, out string error)
     {
+        antialiasing = true;
         seconds = 15;
         warmup = 3;
         parts = false;
@@ -103,6 +124,11 @@ internal static class FrameRateBenchmark
         for (var i = 0; i < args.Length; i++)
         {
             var name = args[i];
+            if (name == "--no-antialiasing")
+            {
+                antialiasing = false;
+                continue;
+            }
             if (name == "--parts")
             {
                 parts = true;
@@ -111,7 +137,7 @@ internal static class FrameRateBenchmark
             if (name is not ("--seconds" or "--warmup") || i + 1 >= args.Length
                 || !double.TryParse(args[++i], NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || v <= 0 || v > 600)
             {
-                error = $"cannot read '{name}': give --seconds S and --warmup S, each above 0 and at most 600, or --parts";
+                error = $"cannot read '{name}': give --seconds S and --warmup S, each above 0 and at most 600, or --parts, --no-antialiasing";
                 return false;
             }
             if (name == "--seconds") seconds = v;

@@ -1,7 +1,6 @@
-using EndlessDrive.Desktop.Audio;
 using EndlessDrive.Desktop.Devices;
 using EndlessDrive.Desktop.Rendering;
-using EndlessDrive.Desktop.UiDrawing;
+using EndlessDrive.Desktop.Window;
 using EndlessDrive.Engine;
 using EndlessDrive.Game;
 using EndlessDrive.Game.Bot;
@@ -10,62 +9,54 @@ using Raylib_cs;
 
 namespace EndlessDrive.FrameRate;
 
-/// <summary>What a game frame draws: everything, everything but the labels, the scene alone, or everything over a plain sky.</summary>
-internal enum Drawn { Everything, WithoutText, WithoutScreenControls, PlainSky }
-
 /// <summary>
-/// The game's own frame, step for step as the executable runs it: input and the automatic player,
-/// the engine step, sound, the scene, the screen controls, then the swap.
+/// The game's own frame, the very one the executable runs (<see cref="FrameBody"/>), played by the
+/// automatic player; pictures it asks for are dropped.
 /// </summary>
 internal sealed class GameFrame : IDisposable
 {
-    private readonly SceneRenderer scene = new();
-    private readonly UiRenderer ui = new();
-    private readonly AudioMirror audio = new();
-    private readonly InputReader reader = new();
-    private readonly InputFrame input = new();
+    private readonly FrameBody body;
+    private readonly Action afterDraw;
 
-    public GameFrame(BotSettings bot) => Player = new AutoPlayer(bot);
+    public GameFrame(BotSettings bot)
+    {
+        Player = new AutoPlayer(bot);
+        body = new FrameBody(new Driver(Player), overlayVisible: false);
+        afterDraw = DropCaptures;
+    }
 
     public AutoPlayer Player { get; }
 
-    public int ShapesDrawn => scene.ShapesDrawn;
+    public SceneRenderer Scene => body.Scene;
 
     public static bool Driving => GameObject.Find("MyCar")?.GetComponent<MyCar>() is { isDriving: true };
 
-    /// <summary>Runs one frame; phases go to <paramref name="clock"/>, the shapes drawn to <paramref name="record"/> when given.</summary>
-    public void Run(PhaseClock clock, Drawn drawn = Drawn.Everything, Snapshot? record = null)
+    /// <summary>Runs one frame; phases go to <paramref name="clock"/>, what was drawn to <paramref name="record"/> when given.</summary>
+    public void Run(PhaseClock clock, FrameParts parts = FrameParts.Everything, Snapshot? record = null) =>
+        Run(Raylib.GetFrameTime(), clock, parts, record, afterDraw);
+
+    /// <summary>Runs one frame of a given length, with <paramref name="after"/> run before the swap.</summary>
+    public void Run(float deltaSeconds, PhaseClock? clock, FrameParts parts, Snapshot? record, Action after)
     {
-        clock.Start();
-        var dt = Raylib.GetFrameTime();
-        reader.Read(input, readPointer: false);
-        Player.FillInput(input, dt);
-        clock.Lap(Phase.Input);
-        Runtime.Current.Step(dt, input);
-        clock.Lap(Phase.Step);
-        audio.Sync();
-        clock.Lap(Phase.Sound);
-        Raylib.BeginDrawing();
         record?.Shapes.Clear();
-        scene.Recording = record?.Shapes;
-        scene.SkyGradient = drawn != Drawn.PlainSky;
-        scene.Draw(input.ScreenWidth, input.ScreenHeight);
-        scene.Recording = null;
-        clock.Lap(Phase.Scene);
-        ui.DrawLabels = drawn != Drawn.WithoutText;
-        if (drawn != Drawn.WithoutScreenControls) ui.Draw();
-        clock.Lap(Phase.ScreenControls);
-        // Pictures the automatic player asks for are not saved here.
-        while (ScreenCapture.TryTake(out _)) { }
-        Raylib.EndDrawing();
-        clock.Lap(Phase.Present);
+        record?.Patches.Clear();
+        body.Scene.Recording = record?.Shapes;
+        body.Scene.RecordingPatches = record?.Patches;
+        body.Run(deltaSeconds, after, clock, parts);
+        body.Scene.Recording = null;
+        body.Scene.RecordingPatches = null;
         if (record != null && Camera.main is { } camera) record.View = CameraView.From(camera);
     }
 
-    public void Dispose()
+    private static void DropCaptures()
     {
-        audio.Dispose();
-        ui.Dispose();
-        scene.Dispose();
+        while (ScreenCapture.TryTake(out _)) { }
+    }
+
+    public void Dispose() => body.Dispose();
+
+    private sealed class Driver(AutoPlayer player) : IInputDriver
+    {
+        public void FillInput(InputFrame frame, float deltaSeconds) => player.FillInput(frame, deltaSeconds);
     }
 }

@@ -6,12 +6,16 @@ using EndlessDrive.Game.Scenes;
 namespace EndlessDrive.FrameRate;
 
 /// <summary>
-/// The game as the executable starts it, but on in-memory stores (the benchmark must not touch the
-/// player's saved data) and with the automatic player set to drive and never crash on purpose.
+/// The game as the executable starts it, but on stores in a folder of its own under the system's
+/// temporary folder, emptied on each start (the benchmark must not touch the player's saved data, and
+/// an in-memory store would put the game's "not saved" strip over every frame), and with the
+/// automatic player set to drive and never crash on purpose.
 /// </summary>
 internal static class GameHarness
 {
     public static readonly BotSettings Bot = new() { CrashAfterSeconds = 0, AfterCrash = BotAfterCrash.Restart };
+
+    private static bool cleanupSet;
 
     public static void Prepare()
     {
@@ -19,8 +23,20 @@ internal static class GameHarness
         Log.ClearSinks();
         // The game's own chatter would drown the figures; errors still show.
         Log.AddSink(new ErrorsOnly());
-        Prefs.Store = PreferenceStore.InMemory();
-        Credentials.Store = PreferenceStore.InMemory();
+        var folder = Path.Combine(Path.GetTempPath(), $"endlessdrive-framerate-{Environment.ProcessId}");
+        if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        Directory.CreateDirectory(folder);
+        if (!cleanupSet)
+        {
+            cleanupSet = true;
+            AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+            {
+                try { Directory.Delete(folder, recursive: true); }
+                catch (IOException) { }
+            };
+        }
+        Prefs.Store = PreferenceStore.Open(Path.Combine(folder, "prefs.json"));
+        Credentials.Store = PreferenceStore.Open(Path.Combine(folder, "credentials.json"), ownerOnly: true);
         ClassWide.Reset(new GameSettings { Bot = Bot });
         Application.Device = new DesktopDevice();
     }

@@ -1,13 +1,12 @@
 using System.Diagnostics;
+using EndlessDrive.Desktop.Window;
 
 namespace EndlessDrive.FrameRate;
 
-internal enum Phase { Input, Step, Sound, Scene, ScreenControls, Present }
-
 /// <summary>Where the frames' time goes, summed phase by phase, and how many frames were counted.</summary>
-internal sealed class PhaseClock
+internal sealed class PhaseClock : IFrameTimer
 {
-    public static readonly string[] Names = ["input and automatic player", "game logic (Step)", "sound", "scene drawing", "screen controls and text", "present (flush and swap)"];
+    public static readonly string[] Names = ["input and automatic player", "game logic (Step)", "sound", "scene drawing (submission)", "screen controls and text", "present (flush and swap)"];
 
     private readonly long[] ticks = new long[Names.Length];
     private long mark;
@@ -18,15 +17,27 @@ internal sealed class PhaseClock
 
     public double Fps => Seconds > 0 ? Frames / Seconds : 0;
 
+    public long Shapes { get; private set; }
+    public long DrawCalls { get; private set; }
+
+    /// <summary>Adds one frame's shapes and draw calls.</summary>
+    public void Count(int shapes, int drawCalls)
+    {
+        Shapes += shapes;
+        DrawCalls += drawCalls;
+    }
+
+    public double PerFrame(long total) => Frames == 0 ? 0 : total / (double)Frames;
+
     public void Start() => mark = Stopwatch.GetTimestamp();
 
     /// <summary>Ends <paramref name="phase"/>; the next phase starts now.</summary>
-    public void Lap(Phase phase)
+    public void Lap(FramePhase phase)
     {
         var now = Stopwatch.GetTimestamp();
         ticks[(int)phase] += now - mark;
         mark = now;
     }
 
-    public double MillisecondsPerFrame(Phase phase) => Frames == 0 ? 0 : ticks[(int)phase] * 1000.0 / Stopwatch.Frequency / Frames;
+    public double MillisecondsPerFrame(FramePhase phase) => Frames == 0 ? 0 : ticks[(int)phase] * 1000.0 / Stopwatch.Frequency / Frames;
 }

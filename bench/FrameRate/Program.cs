@@ -1,6 +1,12 @@
 // The frame rate of the game's driving scene in a real 1280x720 window, uncapped, against a bare
-// drawing loop of the same shapes with the same shader. Needs a display: on a machine without one,
-// start a virtual one first, e.g.  Xvfb :99 -screen 0 1280x720x24 &  export DISPLAY=:99
-// Usage: dotnet run -c Release --project bench/FrameRate [-- --seconds 15 --warmup 3 --parts]
+// loop that draws the game's own frame again and the cheapest drawing of the same geometry. Needs a
+// display: on a machine without one, run it under a virtual one:  xvfb-run -a dotnet run ...
+// Usage: dotnet run -c Release --project bench/FrameRate [-- --seconds 15 --warmup 3 --parts --no-antialiasing]
+// --no-antialiasing opens the window without multisampling, as the player's setting does.
 // --parts always measures what the text, the screen controls and the sky's fade cost (else only below the goal).
+//   -- --pictures DIR               fixed pictures (menu and driving, each theme) for comparing builds
+//   -- --compare DIR1 DIR2 [LEVEL]  how far two folders of such pictures differ
+if (args is ["--pictures", var dir]) return EndlessDrive.FrameRate.Pictures.Take(Path.GetFullPath(dir));
+if (args is ["--compare", var a, var b, .. var rest])
+    return EndlessDrive.FrameRate.Pictures.Compare(a, b, rest is [var t] ? int.Parse(t, System.Globalization.CultureInfo.InvariantCulture) : 24);
 return EndlessDrive.FrameRate.FrameRateBenchmark.Run(args);

@@ -1,26 +1,37 @@
 using System.Globalization;
+using EndlessDrive.Desktop.Window;
 
 namespace EndlessDrive.FrameRate;
 
-/// <summary>The figures: both frame rates and their ratio, where the frame time goes, and what parts of the drawing cost.</summary>
+/// <summary>The figures: the frame rates side by side and their ratios, draw calls, where the frame time goes, and what parts of the drawing cost.</summary>
 internal static class Report
 {
-    public static void Figures(PhaseClock game, PhaseClock bare, double gameShapes, double bareShapes, int crashes)
+    public static void Figures(Side[] sides, int crashes)
     {
+        var (game, bare, limit) = (sides[0].Clock, sides[1].Clock, sides[2].Clock);
         var ratio = game.Fps / bare.Fps;
-        Line($"shapes per frame: game {gameShapes:0.0}, bare raylib {bareShapes:0.0} (the game's own frames, drawn again)");
         if (crashes > 0) Line($"note: the car crashed {crashes} time(s) while measured; those frames show the game-over screens");
-        Line($"game: {game.Fps:0.0} fps, bare raylib: {bare.Fps:0.0} fps, ratio {ratio:0.00}");
-        Line($"the ratio {(ratio >= FrameRateBenchmark.Goal ? "meets" : "is below")} the goal of {FrameRateBenchmark.Goal:0.00}");
-        Line($"where the frame time goes, ms per frame:  {"game",8} {"bare",8}");
+        Line($"{"",-38} {"game",11} {"bare redraw",11} {"limit",11} {"old way",11} {"empty frame",11}");
+        Row("frames per second", s => s.Fps.ToString("0.0", CultureInfo.InvariantCulture), sides);
+        Row("shapes per frame", s => s.PerFrame(s.Shapes).ToString("0.0", CultureInfo.InvariantCulture), sides);
+        Row("scene draw calls per frame", s => s.PerFrame(s.DrawCalls).ToString("0.0", CultureInfo.InvariantCulture), sides);
+        Line($"ratio game / bare redraw {ratio:0.00} ({(ratio >= FrameRateBenchmark.Goal ? "meets" : "is below")} the goal of {FrameRateBenchmark.Goal:0.00}); game / limit {game.Fps / limit.Fps:0.00}");
+        var empty = 1000 / sides[4].Clock.Fps;
+        Line($"game / the old way's bare redraw of the same frame {game.Fps / sides[3].Clock.Fps:0.00}");
+        Line($"the drawing alone (a frame less the empty frame's {empty:0.000} ms): game {1000 / game.Fps - empty:0.000} ms, bare redraw {1000 / bare.Fps - empty:0.000} ms, limit {1000 / limit.Fps - empty:0.000} ms, old way {1000 / sides[3].Clock.Fps - empty:0.000} ms");
+        Line($"where the frame time goes, ms per frame:");
         for (var i = 0; i < PhaseClock.Names.Length; i++)
         {
-            var phase = (Phase)i;
-            var b = bare.MillisecondsPerFrame(phase);
-            Line($"  {PhaseClock.Names[i],-38} {game.MillisecondsPerFrame(phase),8:0.000} {(b > 0 ? b.ToString("0.000", CultureInfo.InvariantCulture) : "-"),8}");
+            var phase = (FramePhase)i;
+            Row("  " + PhaseClock.Names[i], s => Ms(s.MillisecondsPerFrame(phase)), sides);
         }
-        Line($"  {"whole frame",-38} {1000 / game.Fps,8:0.000} {1000 / bare.Fps,8:0.000}");
+        Row("  whole frame", s => Ms(1000 / s.Fps), sides);
     }
+
+    private static string Ms(double ms) => ms > 0 ? ms.ToString("0.000", CultureInfo.InvariantCulture) : "-";
+
+    private static void Row(string name, Func<PhaseClock, string> value, Side[] sides) =>
+        Line($"{name,-38} {value(sides[0].Clock),11} {value(sides[1].Clock),11} {value(sides[2].Clock),11} {value(sides[3].Clock),11} {value(sides[4].Clock),11}");
 
     public static void Parts(Side[] parts)
     {

@@ -86,7 +86,7 @@ internal static class DesktopApp
         Application.Device = device;
         // Pictures for tests and bug reports need a known size: a run that takes one does not use the remembered one.
         var remembered = options.ScreenshotPath == null ? dataPath : null;
-        using var window = GameWindow.Open(options.Width, options.Height, remembered, options.SizeGiven);
+        using var window = GameWindow.Open(options.Width, options.Height, remembered, options.SizeGiven, GraphicsQuality.AntiAliasing);
         if (window == null) return Failure;
 
         IInputDriver? driver = null;
@@ -103,6 +103,7 @@ internal static class DesktopApp
 
         SceneManager.ClearRegistrations();
         if (options.Scene == CommandLine.OrientationScene) OrientationScene.Register();
+        else if (options.Scene is CommandLine.RoadDayScene or CommandLine.RoadNightScene) RoadLookScene.Register(options.Scene);
         else GameScenes.Register();
         Runtime.Current.LoadFirstScene(0);
 

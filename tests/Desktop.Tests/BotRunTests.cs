@@ -35,7 +35,9 @@ public sealed partial class BotRunTests(DisplayServer display, BotRunSessions se
         var (coins, best) = SavedCoinsAndBest(session);
         var furthest = overs.Max(o => o.Km);
         Assert.True(furthest > 0.2f, $"the best run ended after only {furthest} km");
-        Assert.InRange(best, furthest - 0.1f, furthest + 0.1f);
+        // The best is at least the furthest run seen to end; a crash in the session's last moment is
+        // stored before the player has looked at its panel, so it may be further still.
+        Assert.True(best >= furthest - 0.1f, $"best {best} km is short of the furthest run seen, {furthest} km");
         // Coins are banked as they are picked up, so the store holds at least what the ended runs collected.
         Assert.True(coins > 0 && coins >= overs.Sum(o => o.Coins), $"{coins} coins saved, the runs collected {overs.Sum(o => o.Coins)}");
 

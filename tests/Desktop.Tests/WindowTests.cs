@@ -77,6 +77,22 @@ public sealed class WindowTests(DisplayServer display, ITestOutputHelper output)
         Assert.Contains("kept in memory", run.Output);
     }
 
+    [SkippableTheory]
+    [InlineData("{\"ints\": {\"antialiasing\": 0}}", "off")]
+    [InlineData("{\"ints\": {\"antialiasing\": 1}}", "on")]
+    [InlineData(null, "on")]
+    public void Anti_aliasing_follows_the_players_setting_on_by_default(string? prefs, string expected)
+    {
+        display.Require();
+        if (prefs != null) File.WriteAllText(data.File("prefs.json"), prefs);
+        var shot = Artifacts.PathOf($"antialiasing-{expected}-{(prefs == null ? "default" : "set")}.png");
+
+        var run = Play("--screenshot", shot, "--frames", "5");
+
+        BotRunPictures.AssertNotFlat(Picture(run, shot), shot);
+        Assert.Contains($"anti-aliasing {expected}", File.ReadAllText(data.File("endlessdrive.log")));
+    }
+
     private RunResult Play(params string[] args) => PlayIn(data.Path, args);
 
     private RunResult PlayIn(string dataDir, params string[] args)

@@ -7,13 +7,8 @@ namespace EndlessDrive.Desktop.Rendering;
 /// </summary>
 internal static class Handedness
 {
-    private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1f, 1f, -1f);
+    /// <summary>The mirror itself, for placements written for row vectors (System.Numerics' way): world × Mirror.</summary>
+    public static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1f, 1f, -1f);
 
     public static Vector3 ToDrawing(Vector3 v) => new(v.X, v.Y, -v.Z);
-
-    /// <summary>
-    /// A world matrix (row vectors, as System.Numerics writes them) as the drawing library's model
-    /// matrix: mirrored, then transposed into its column-vector layout.
-    /// </summary>
-    public static Matrix4x4 ModelMatrix(in Matrix4x4 world) => Matrix4x4.Transpose(world * Mirror);
 }

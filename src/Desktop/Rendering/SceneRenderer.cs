@@ -3,62 +3,169 @@ using Raylib_cs;
 namespace EndlessDrive.Desktop.Rendering;
 
 /// <summary>
-/// Draws the scene's lit shapes as the main camera sees them, over the sky. The list of shapes is
-/// gathered again only when the scene's structure changes; each frame only visibility is checked.
+/// Draws the scene's lit shapes as the main camera sees them, over the sky: every copy of a unit
+/// shape in one instanced draw call, solid shapes without blending, then the soft patches on the
+/// ground (shadows, and lamp light at night), then see-through shapes; at night the player's
+/// headlights light the road; at speed, streaks rush past. The list of shapes is gathered again
+/// only when the scene's structure changes; each frame only placement and visibility are read.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
-    private readonly UnitMeshes meshes = new();
-    private readonly LitShader shader = new();
+    private static readonly RlColor ShadowColor = new(0, 0, 0, 110);
+    private static readonly RlColor NightShadowColor = new(0, 0, 0, 80);
+
+    private readonly InstancedShapes gpu = new();
+    private readonly FlatShader shader = new();
+    private readonly FlatShader nightShader = new(headlights: true);
+    private readonly GlowShader glow = new();
+    private readonly ShapeBatches batches = new();
+    private readonly List<ShapeInstance> patches = new();
+    private readonly SceneCues cues = new();
+    private readonly SpeedStreaks streaks = new();
     private readonly List<MeshShape> shapes = new();
-    private readonly List<MeshShape> translucent = new();
     private int collectedVersion = int.MinValue;
 
     public int ShapeCount => shapes.Count;
     public int ShapesDrawn { get; private set; }
 
+    /// <summary>The draw calls of the last frame's scene, the sky's included.</summary>
+    public int DrawCalls { get; private set; }
+
     /// <summary>When set, every shape drawn is added to it, as drawn (the frame-rate benchmark replays them).</summary>
     internal List<ShapeDraw>? Recording { get; set; }
+
+    /// <summary>When set, every ground patch drawn is added to it (the frame-rate benchmark replays them).</summary>
+    internal List<ShapeInstance>? RecordingPatches { get; set; }
 
     /// <summary>False clears to the horizon colour without the fade (the frame-rate benchmark measures what it costs).</summary>
     internal bool SkyGradient { get; set; } = true;
 
+    /// <summary>The player's speed as the streaks see it.</summary>
+    internal float PlayerSpeed => streaks.Speed;
+
     public void Draw(int width, int height)
     {
         var sky = RenderSettings.skybox ?? RenderSettings.DefaultSky;
+        var night = SceneCues.Night(sky);
+        var runtime = Runtime.Current;
+        cues.Collect(runtime);
+        streaks.Follow(cues.Player, Time.deltaTime);
         var camera = Camera.main;
         CameraView? view = camera != null ? CameraView.From(camera) : null;
-        SkyBackdrop.Draw(sky, view, width, height, SkyGradient);
+        SkyBackdrop.Draw(sky, view, width, height, SkyGradient, night, Time.time);
         ShapesDrawn = 0;
+        DrawCalls = SkyGradient ? 2 : 0;
         if (view is not { } v) return;
 
-        Collect();
-        shader.SetFrame(sky, Handedness.ToDrawing(RenderSettings.sunDirection), RenderSettings.fog,
-            RenderSettings.fogStart, RenderSettings.fogEnd, Handedness.ToDrawing(v.Position));
+        Collect(runtime);
+        var volume = new ViewVolume(v, height > 0 ? width / (float)height : 1f);
+        Gather(volume);
+        GatherPatches(volume, night);
+
         Rlgl.SetClipPlanes(v.Near, v.Far);
         Raylib.BeginMode3D(v.ToDrawing());
-        Rlgl.DisableBackfaceCulling();
-        translucent.Clear();
+        gpu.DrawCalls = 0;
+        var flat = night > 0f && nightShader.Valid ? nightShader : shader;
+        if (flat.Valid)
+        {
+            if (flat == nightShader) AimHeadlights(night);
+            var eye = Handedness.ToDrawing(v.Position);
+            flat.Begin(sky, Handedness.ToDrawing(RenderSettings.sunDirection), RenderSettings.fog, RenderSettings.fogStart, RenderSettings.fogEnd, eye);
+            DrawBatches(gpu, batches, flat, glow, patches, RenderSettings.fog, RenderSettings.fogStart, RenderSettings.fogEnd, eye);
+        }
+        DrawCalls += gpu.DrawCalls;
+        Raylib.EndMode3D();
+        streaks.Draw(width, height, v.HorizonY(height), Time.time);
+    }
+
+    private void Gather(in ViewVolume volume)
+    {
+        batches.Clear();
         foreach (var shape in shapes)
         {
             if (!shape.isActiveAndEnabled) continue;
-            if (shape.color.a < 0.999f) translucent.Add(shape);
-            else DrawShape(shape, v);
+            var world = shape.WorldMatrix;
+            var (center, radius) = ViewVolume.Bounds(world);
+            if (!volume.MaySee(center, radius)) continue;
+            var instance = ShapeInstance.From(world * Handedness.Mirror, shape.color.ToRl(), shape.emissive);
+            var seeThrough = shape.color.a < 0.999f;
+            batches.Add(shape.shape, instance, seeThrough);
+            Recording?.Add(new ShapeDraw(shape.shape, instance, seeThrough));
         }
-        if (translucent.Count > 0)
-        {
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.DisableDepthMask();
-            foreach (var shape in translucent) DrawShape(shape, v);
-            Rlgl.EnableDepthMask();
-        }
-        Rlgl.EnableBackfaceCulling();
-        Raylib.EndMode3D();
+        batches.Sort();
+        ShapesDrawn = batches.Count;
     }
 
-    private void Collect()
+    private void GatherPatches(in ViewVolume volume, float night)
     {
-        var runtime = Runtime.Current;
+        patches.Clear();
+        var shadow = night > 0.5f ? NightShadowColor : ShadowColor;
+        foreach (var box in cues.Casters)
+        {
+            if (!box.isActiveAndEnabled) continue;
+            Patch(volume, SceneCues.ShadowPlacement(box), shadow);
+        }
+        if (night > 0f)
+        {
+            foreach (var lamp in cues.Lamps)
+            {
+                if (!lamp.isActiveAndEnabled) continue;
+                var world = lamp.WorldMatrix;
+                if (world.M42 < SceneCues.LampHeight) continue;
+                var c = lamp.color;
+                Patch(volume, SceneCues.PoolPlacement(world), new Color(c.r, c.g * 0.95f, c.b * 0.8f, 0.55f * night).ToRl());
+            }
+        }
+        RecordingPatches?.AddRange(patches);
+    }
+
+    private void Patch(in ViewVolume volume, in Matrix4x4 world, RlColor color)
+    {
+        var (center, radius) = ViewVolume.Bounds(world);
+        if (volume.MaySee(center, radius)) patches.Add(ShapeInstance.From(world * Handedness.Mirror, color, false));
+    }
+
+    private void AimHeadlights(float night)
+    {
+        if (cues.Player is not { } player || !player.gameObject.activeInHierarchy)
+        {
+            nightShader.SetHeadlights(Vector3.Zero, Vector3.UnitZ, 0f);
+            return;
+        }
+        var forward = player.forward with { Y = 0f };
+        forward = forward.LengthSquared() > 1e-6f ? Vector3.Normalize(forward) : Vector3.UnitZ;
+        var front = player.position + forward * 2.2f;
+        nightShader.SetHeadlights(Handedness.ToDrawing(front with { Y = 0f }), Handedness.ToDrawing(forward), 0.9f * night);
+    }
+
+    /// <summary>
+    /// Draws the batches with <paramref name="flat"/> in use: solid ones without blending, the ground
+    /// patches with <paramref name="glow"/> over them, then the see-through shapes.
+    /// </summary>
+    internal static void DrawBatches(InstancedShapes gpu, ShapeBatches batches, FlatShader flat, GlowShader glow,
+        List<ShapeInstance> patches, bool fog, float fogStart, float fogEnd, Vector3 eye)
+    {
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableColorBlend();
+        foreach (var s in ShapeBatches.SolidOrder) gpu.Draw(s, batches.Solid(s));
+        Rlgl.EnableColorBlend();
+        Rlgl.DisableDepthMask();
+        if (patches.Count > 0 && glow.Valid)
+        {
+            glow.Begin(fog, fogStart, fogEnd, eye);
+            gpu.Draw(Shape.Plane, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(patches));
+            Rlgl.EnableShader(flat.Shader.Id);
+        }
+        if (batches.AnyTranslucent)
+            foreach (var s in ShapeBatches.SolidOrder) gpu.Draw(s, batches.Translucent(s));
+        Rlgl.EnableDepthMask();
+        InstancedShapes.End();
+        Rlgl.DisableShader();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void Collect(Runtime runtime)
+    {
         if (runtime.SceneVersion == collectedVersion) return;
         collectedVersion = runtime.SceneVersion;
         shapes.Clear();
@@ -67,33 +174,11 @@ internal sealed class SceneRenderer : IDisposable
             if (all[i] is MeshShape m && !m.IsDestroyed) shapes.Add(m);
     }
 
-    private void DrawShape(MeshShape shape, in CameraView view)
-    {
-        var world = shape.WorldMatrix;
-        if (!view.Orthographic && OutOfView(world, view)) return;
-        var model = Handedness.ModelMatrix(meshes.Fix(shape.shape) * world);
-        var color = shape.color.ToRl();
-        shader.SetShape(color, shape.emissive);
-        Raylib.DrawMesh(meshes.Get(shape.shape), shader.Material, model);
-        Recording?.Add(new ShapeDraw(shape.shape, model, color, shape.emissive, shape.color.a < 0.999f));
-        ShapesDrawn++;
-    }
-
-    /// <summary>True when the shape's bounding sphere lies wholly behind the camera or beyond its far plane.</summary>
-    private static bool OutOfView(in Matrix4x4 world, in CameraView view)
-    {
-        var center = new Vector3(world.M41, world.M42, world.M43);
-        var extent = new Vector3(world.M11, world.M12, world.M13).LengthSquared()
-                     + new Vector3(world.M21, world.M22, world.M23).LengthSquared()
-                     + new Vector3(world.M31, world.M32, world.M33).LengthSquared();
-        var radius = 0.5f * MathF.Sqrt(extent);
-        var ahead = Vector3.Dot(center - view.Position, view.Forward);
-        return ahead < -radius || ahead - radius > view.Far;
-    }
-
     public void Dispose()
     {
+        glow.Dispose();
+        nightShader.Dispose();
         shader.Dispose();
-        meshes.Dispose();
+        gpu.Dispose();
     }
 }

@@ -16,6 +16,7 @@ internal sealed record ParseResult(DesktopOptions? Options, string? Error)
 internal static class CommandLine
 {
     public const string OrientationScene = "orientation";
+    public const string RoadDayScene = "road-day", RoadNightScene = "road-night";
 
     public const string Usage =
         """
@@ -71,7 +72,7 @@ internal static class CommandLine
                 case "--height": o = o with { Height = Int(name, Value(), 180, 4320, ref error) ?? o.Height, SizeGiven = true }; break;
                 case "--scene":
                     var scene = Value();
-                    if (scene != null && scene != OrientationScene) error = $"there is no diagnostic scene '{scene}'.";
+                    if (scene != null && scene is not (OrientationScene or RoadDayScene or RoadNightScene)) error = $"there is no diagnostic scene '{scene}'.";
                     o = o with { Scene = scene };
                     break;
                 default:

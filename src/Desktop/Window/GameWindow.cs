@@ -3,8 +3,8 @@ using Raylib_cs;
 namespace EndlessDrive.Desktop.Window;
 
 /// <summary>
-/// The game's native window: resizable, titled, with its icon and multisampling when the system
-/// offers it. F11 or Alt+Enter toggles fullscreen; the choice and the windowed size are remembered.
+/// The game's native window: resizable, titled, with its icon and, unless the player switched
+/// anti-aliasing off, multisampling when the system offers it. F11 or Alt+Enter toggles fullscreen; the choice and the windowed size are remembered.
 /// </summary>
 internal sealed class GameWindow : IDisposable
 {
@@ -21,7 +21,7 @@ internal sealed class GameWindow : IDisposable
     }
 
     /// <summary>Opens the window as it was left (from <paramref name="placementFolder"/>, when given), or logs why it cannot and returns null.</summary>
-    public static GameWindow? Open(int width, int height, string? placementFolder = null, bool sizeGiven = false)
+    public static GameWindow? Open(int width, int height, string? placementFolder = null, bool sizeGiven = false, bool antialiasing = true)
     {
         var placement = WindowPlacement.Load(placementFolder, width, height);
         if (sizeGiven) placement = placement with { Width = width, Height = height };
@@ -34,9 +34,9 @@ internal sealed class GameWindow : IDisposable
         try
         {
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+            Raylib.SetConfigFlags(antialiasing ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
             Raylib.InitWindow(width, height, Title);
-            if (!Raylib.IsWindowReady())
+            if (antialiasing && !Raylib.IsWindowReady())
             {
                 Log.Info("No multisampled window is available; trying without multisampling.");
                 Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -55,7 +55,7 @@ internal sealed class GameWindow : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
         WindowIcon.Apply();
-        Log.Info($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} open.");
+        Log.Info($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} open, anti-aliasing {(antialiasing ? "on" : "off")}.");
         var window = new GameWindow(placementFolder, width, height);
         if (placement.Fullscreen) window.ToggleFullscreen();
         return window;

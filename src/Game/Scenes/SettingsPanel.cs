@@ -2,7 +2,7 @@ using EndlessDrive.Game.Shell;
 
 namespace EndlessDrive.Game.Scenes;
 
-/// <summary>The settings screen: steering sensitivity, vibration, theme, and deleting all data after a confirmation.</summary>
+/// <summary>The settings screen: steering sensitivity, vibration, theme, anti-aliasing, and deleting all data after a confirmation.</summary>
 public static class SettingsPanel
 {
     public const float MinSensitivity = 0.2f, MaxSensitivity = 3f;
@@ -12,7 +12,7 @@ public static class SettingsPanel
     {
         var panel = Ui.Node(ctx.OverlayCanvas.transform, "Settings", At.Stretch());
         Ui.Panel(panel.transform, "Dim", At.Stretch(), Ui.Dim, 0);
-        var card = Ui.Panel(panel.transform, "Card", At.Center(580, 500), Ui.CardColor.WithAlpha(1f), 24).transform;
+        var card = Ui.Panel(panel.transform, "Card", At.Center(580, 570), Ui.CardColor.WithAlpha(1f), 24).transform;
         Ui.Text(card, "Title", "SETTINGS", At.Top(22, 400, 56), 40, TextAlign.Center, Ui.TextColor, true);
         var close = Ui.Button(card, "Close Button", "", At.TopRight(-18, 18, 48, 48), () => panel.SetActive(false), Color.Hex("#4B5366"));
         MenuIcons.Cross(close.transform, 26, Ui.TextColor);
@@ -29,6 +29,12 @@ public static class SettingsPanel
 
         Ui.Text(card, "Theme Label", "Theme", At.TopLeft(40, 284, 340, 48), 26, TextAlign.Left, Ui.TextColor);
         gm.themeDD = Ui.Dropdown(card, "Theme Dropdown", At.TopRight(-40, 284, 220, 48), SkyThemes.Names, gm.OnThemeChanged);
+
+        Ui.Text(card, "Anti-aliasing Label", "Anti-aliasing", At.TopLeft(40, 354, 340, 44), 26, TextAlign.Left, Ui.TextColor);
+        Ui.Text(card, "Anti-aliasing Note", "smooth edges; off is faster on slow graphics. From the next start.", At.TopLeft(40, 394, 360, 40), 17,
+            TextAlign.Left, Ui.TextColor.WithAlpha(0.7f));
+        gm.antialiasingToggle = Ui.Toggle(card, "Anti-aliasing Toggle", At.TopRight(-40, 354, 84, 44), GraphicsQuality.AntiAliasing,
+            on => GraphicsQuality.AntiAliasing = on);
 
         var confirm = BuildConfirmation(panel.transform, gm);
         Ui.Button(card, "Delete Button", "DELETE ALL DATA", At.Bottom(-30, 320, 62), () => confirm.SetActive(true), Ui.Negative, 26);

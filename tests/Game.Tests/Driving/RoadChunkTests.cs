@@ -38,4 +38,66 @@ public class RoadChunkTests
         Assert.True(roadMin.X <= MyCar.LEFT_LIMIT - DrivingCar.ColliderSize.X / 2);
         Assert.True(roadMax.X >= MyCar.RIGHT_LIMIT + DrivingCar.ColliderSize.X / 2);
     }
+
+    private static readonly string[] Varied = [RoadScenery.TreeName, RoadScenery.RockName, RoadScenery.HouseName];
+
+    /// <summary>Where each tree, rock and house of a chunk copy stands (inactive ones as NaN), after its first frame.</summary>
+    private static List<Vector3> Layout(GameObject chunk)
+    {
+        var layout = new List<Vector3>();
+        for (var i = 0; i < chunk.transform.childCount; i++)
+        {
+            var child = chunk.transform.GetChild(i);
+            if (Varied.Contains(child.gameObject.name)) layout.Add(child.gameObject.activeSelf ? child.localPosition : new Vector3(float.NaN));
+        }
+        return layout;
+    }
+
+    [Fact]
+    public void Every_copy_of_a_chunk_gets_its_own_roadside_the_same_each_time_its_place_comes_round()
+    {
+        var host = new HeadlessHost(seed: 5);
+        var template = RoadChunk.Build("Chunk").AsTemplate();
+        Rng.InitState(5);
+
+        var first = EngineObject.Instantiate(template, new Vector3(0, 0, 0), Quaternion.Identity);
+        var second = EngineObject.Instantiate(template, new Vector3(0, 0, ChunkGenerator.CHUNK_SIZE), Quaternion.Identity);
+        var again = EngineObject.Instantiate(template, new Vector3(0, 0, ChunkGenerator.CHUNK_SIZE), Quaternion.Identity);
+        host.Step();
+
+        Assert.NotEqual(Layout(first), Layout(second));
+        Assert.Equal(Layout(second), Layout(again));
+        Assert.NotEqual(Layout(template), Layout(first));
+        // The obstacles' random numbers are not touched by the scenery: the next one is still the first.
+        var next = Rng.Range(0, 1_000_000);
+        Rng.InitState(5);
+        Assert.Equal(Rng.Range(0, 1_000_000), next);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(-3)]
+    [InlineData(17)]
+    [InlineData(4000)]
+    public void Varied_scenery_stays_off_the_road_and_inside_the_chunk(int seed)
+    {
+        _ = new HeadlessHost();
+        var chunk = RoadChunk.Build("Chunk");
+
+        chunk.GetComponent<RoadsideVariety>()!.Vary(seed);
+
+        var shapes = new List<MeshShape>();
+        chunk.GetComponentsInChildren(shapes);
+        const float half = ChunkGenerator.CHUNK_SIZE / 2;
+        var kerbOuter = RoadChunk.Width / 2 + 2.5f + 0.4f;
+        foreach (var s in shapes.Where(s => Varied.Contains(s.transform.parent!.gameObject.name)))
+        {
+            var (min, max) = BoundsOf(s);
+            var name = s.transform.parent!.gameObject.name + "/" + s.gameObject.name;
+            Assert.True(min.Z >= -half && max.Z <= half, $"{name} reaches past the chunk's ends: {min.Z}..{max.Z}");
+            var nearest = min.X > RoadChunk.CenterX ? min.X - RoadChunk.CenterX : RoadChunk.CenterX - max.X;
+            Assert.True(nearest >= kerbOuter, $"{name} comes within {nearest} of the road's middle");
+        }
+    }
 }

@@ -84,6 +84,23 @@ public class SettingsTests
     }
 
     [Fact]
+    public void Anti_aliasing_is_on_at_first_and_the_toggle_is_remembered()
+    {
+        var w = new MenuWorld();
+        Assert.True(w.Gm.antialiasingToggle.isOn);
+        Assert.True(GraphicsQuality.AntiAliasing);
+
+        w.Gm.antialiasingToggle.isOn = false;
+        Assert.Equal(0, Prefs.GetInt(GraphicsQuality.Key, -1));
+
+        w.Relaunch();
+        Assert.False(w.Gm.antialiasingToggle.isOn);
+        Assert.False(GraphicsQuality.AntiAliasing);
+        w.Gm.antialiasingToggle.isOn = true;
+        Assert.True(GraphicsQuality.AntiAliasing);
+    }
+
+    [Fact]
     public void Deleting_all_data_asks_first_then_empties_both_stores_and_quits_and_the_next_launch_is_a_first_run()
     {
         var w = new MenuWorld();

@@ -1,13 +1,17 @@
+using System.Numerics;
+using EndlessDrive.Desktop.Rendering;
+using EndlessDrive.Engine;
 using Raylib_cs;
 
-namespace EndlessDrive.Desktop.Rendering;
+namespace EndlessDrive.FrameRate;
 
 /// <summary>
-/// The low-poly look: flat faces (the normal comes from the screen-space slope of the surface, so
+/// The scene shader the game had before its shapes were drawn as instances, kept to measure the
+/// old way of drawing against the new one. The low-poly look: flat faces (the normal comes from the screen-space slope of the surface, so
 /// every triangle is one shade), a directional sun with an ambient term, and linear fog toward the
 /// horizon. Emissive shapes skip the light but still fade into the fog.
 /// </summary>
-internal sealed unsafe class LitShader : IDisposable
+internal sealed unsafe class OldLitShader : IDisposable
 {
     private const string VertexSource =
         """
@@ -57,7 +61,7 @@ internal sealed unsafe class LitShader : IDisposable
     private readonly int sunDirectionLoc, sunColorLoc, ambientLoc, fogColorLoc, fogParamsLoc, viewLoc, emissiveLoc;
     private float emissiveNow = -1f;
 
-    public LitShader()
+    public OldLitShader()
     {
         Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
         if (!Raylib.IsShaderValid(Shader)) Log.Error("The scene shader did not compile; shapes are drawn with the default shader.");
@@ -90,7 +94,7 @@ internal sealed unsafe class LitShader : IDisposable
     }
 
     /// <summary>The colour and light mode of the next shape.</summary>
-    public void SetShape(RlColor color, bool emissive)
+    public void SetShape(Raylib_cs.Color color, bool emissive)
     {
         Material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
         var e = emissive ? 1f : 0f;

@@ -1,0 +1,101 @@
+using EndlessDrive.Desktop.Audio;
+using EndlessDrive.Desktop.Devices;
+using EndlessDrive.Desktop.Rendering;
+using EndlessDrive.Desktop.UiDrawing;
+using Raylib_cs;
+
+namespace EndlessDrive.Desktop.Window;
+
+/// <summary>The stretches of one frame, in order, for whoever times them.</summary>
+internal enum FramePhase { Input, Step, Sound, Scene, ScreenControls, Present }
+
+/// <summary>Is told as each stretch of a frame ends (the frame-rate benchmark sums them).</summary>
+internal interface IFrameTimer
+{
+    void Start();
+    void Lap(FramePhase phase);
+}
+
+/// <summary>What a frame draws: everything, everything but the labels, the scene alone, or everything over a plain sky.</summary>
+internal enum FrameParts { Everything, WithoutText, WithoutScreenControls, PlainSky }
+
+/// <summary>
+/// One frame of the game, as both the game window and the frame-rate benchmark run it: read input
+/// (or let the automatic player write it), step the engine, follow its sounds, draw the scene and the
+/// screen controls, let the caller save pictures while the frame is still in the back buffer, swap.
+/// </summary>
+internal sealed class FrameBody : IDisposable
+{
+    private readonly IInputDriver? driver;
+    private readonly InputFrame input = new();
+    private readonly InputReader reader = new();
+    private readonly AudioMirror audio = new();
+    private readonly DebugOverlay overlay;
+    private readonly SaveNotice saveNotice;
+    private bool cursorShown = true;
+
+    public FrameBody(IInputDriver? driver, bool overlayVisible)
+    {
+        this.driver = driver;
+        Ui = new UiRenderer();
+        overlay = new DebugOverlay(Ui.Text, overlayVisible);
+        saveNotice = new SaveNotice(Ui.Text);
+    }
+
+    public SceneRenderer Scene { get; } = new();
+    public UiRenderer Ui { get; }
+
+    /// <summary>The input of the last frame (the window's size in pixels, among others).</summary>
+    public InputFrame Input => input;
+
+    /// <summary>
+    /// Runs one frame of <paramref name="deltaSeconds"/>. <paramref name="afterDraw"/> runs once the
+    /// frame is drawn and before it is shown; phases go to <paramref name="timer"/> when given.
+    /// </summary>
+    public void Run(float deltaSeconds, Action? afterDraw = null, IFrameTimer? timer = null, FrameParts parts = FrameParts.Everything)
+    {
+        timer?.Start();
+        // Without a driver the person at the window moves the pointer; a driver writes it itself.
+        reader.Read(input, readPointer: driver == null);
+        // The automatic player plays on whatever window has the focus.
+        Application.isFocused = driver != null || Raylib.IsWindowFocused();
+        driver?.FillInput(input, deltaSeconds);
+        timer?.Lap(FramePhase.Input);
+        Runtime.Current.Step(deltaSeconds, input);
+        timer?.Lap(FramePhase.Step);
+        audio.Sync();
+        MirrorCursor();
+        timer?.Lap(FramePhase.Sound);
+
+        Raylib.BeginDrawing();
+        Scene.SkyGradient = parts != FrameParts.PlainSky;
+        Scene.Draw(input.ScreenWidth, input.ScreenHeight);
+        timer?.Lap(FramePhase.Scene);
+        Ui.DrawLabels = parts != FrameParts.WithoutText;
+        if (parts != FrameParts.WithoutScreenControls)
+        {
+            Ui.Draw();
+            saveNotice.Draw();
+        }
+        overlay.Draw(deltaSeconds, Scene.ShapesDrawn, Scene.ShapeCount);
+        timer?.Lap(FramePhase.ScreenControls);
+        afterDraw?.Invoke();
+        Raylib.EndDrawing();
+        timer?.Lap(FramePhase.Present);
+    }
+
+    private void MirrorCursor()
+    {
+        if (Cursor.visible == cursorShown) return;
+        cursorShown = Cursor.visible;
+        if (cursorShown) Raylib.ShowCursor();
+        else Raylib.HideCursor();
+    }
+
+    public void Dispose()
+    {
+        audio.Dispose();
+        Ui.Dispose();
+        Scene.Dispose();
+    }
+}
