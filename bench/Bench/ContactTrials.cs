@@ -1,5 +1,3 @@
-using System.Numerics;
-using EndlessDrive.Engine;
 using EndlessDrive.Game.Driving;
 using EndlessDrive.Game.Scenes;
 

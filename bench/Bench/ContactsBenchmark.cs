@@ -1,9 +1,4 @@
-using EndlessDrive.Engine;
-using EndlessDrive.Game;
-using EndlessDrive.Game.Driving;
-using EndlessDrive.Game.Platform;
 using EndlessDrive.Game.Scenes;
-using EndlessDrive.Game.Shell;
 
 namespace EndlessDrive.Bench;
 

@@ -1,8 +1,5 @@
 using System.Diagnostics;
-using EndlessDrive.Engine;
-using EndlessDrive.Game.Driving;
 using EndlessDrive.Game.Scenes;
-using EndlessDrive.Game.Shell;
 
 namespace EndlessDrive.Bench;
 
@@ -97,7 +94,7 @@ public static class DriveBenchmark
         Console.WriteLine($"  steps over a quarter of a frame ({1e6 / Fps / 4:F0} µs): {StepTimes.Over(stepTicks, 1e6 / Fps / 4)} of {measured}");
         if (Environment.GetEnvironmentVariable("ENDLESSDRIVE_DRIVE_SLOWEST") is { } show)
         {
-            var order = Enumerable.Range(0, stepTicks.Length).OrderByDescending(i => stepTicks[i]).Take(int.Parse(show));
+            var order = Enumerable.Range(0, stepTicks.Length).OrderByDescending(i => stepTicks[i]).Take(int.Parse(show, System.Globalization.CultureInfo.InvariantCulture));
             foreach (var i in order) Console.WriteLine($"    frame {WarmFrames + i}: {stepTicks[i] * 1e6 / Stopwatch.Frequency:F0} µs at {stepKm[i]:F2} km");
         }
         Console.WriteLine($"  garbage collections while measured: gen0 {gcs.Gen0}, gen1 {gcs.Gen1}, gen2 {gcs.Gen2}");

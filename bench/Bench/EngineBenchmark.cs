@@ -1,6 +1,3 @@
-using System.Numerics;
-using EndlessDrive.Engine;
-
 namespace EndlessDrive.Bench;
 
 /// <summary>

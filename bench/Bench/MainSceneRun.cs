@@ -1,4 +1,3 @@
-using EndlessDrive.Engine;
 using EndlessDrive.Game;
 using EndlessDrive.Game.Driving;
 using EndlessDrive.Game.Scenes;

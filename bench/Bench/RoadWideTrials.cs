@@ -1,4 +1,3 @@
-using EndlessDrive.Engine;
 using EndlessDrive.Game.Driving;
 
 namespace EndlessDrive.Bench;

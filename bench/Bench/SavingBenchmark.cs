@@ -1,5 +1,4 @@
 using System.Globalization;
-using EndlessDrive.Engine;
 
 namespace EndlessDrive.Bench;
 

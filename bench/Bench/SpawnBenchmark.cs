@@ -1,6 +1,4 @@
 using System.Diagnostics;
-using System.Numerics;
-using EndlessDrive.Engine;
 using EndlessDrive.Game.Driving;
 
 namespace EndlessDrive.Bench;
@@ -28,7 +26,7 @@ public static class SpawnBenchmark
         var z = car.transform.position.Z;
         Console.WriteLine("spawns: bytes and µs of the frame that makes one copy, all copies removed between rounds (median of " + Rounds + ")");
         Row(host, "nothing", () => { });
-        Row(host, "road chunk", () => { z += ChunkGenerator.CHUCK_SIZE * 2; car.transform.position = new Vector3(car.transform.position.X, 0, z); chunks.SlowUpdate(); });
+        Row(host, "road chunk", () => { z += ChunkGenerator.CHUNK_SIZE * 2; car.transform.position = new Vector3(car.transform.position.X, 0, z); chunks.SlowUpdate(); });
         Row(host, "coin line", gen.GenerateCoinLine);
         Row(host, "barrier", gen.GenerateBarrier);
         Row(host, "traffic car", gen.SpawnTrafficCar);

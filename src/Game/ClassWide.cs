@@ -1,3 +1,4 @@
+using EndlessDrive.Game.Ads;
 using EndlessDrive.Game.Cloud;
 using EndlessDrive.Game.Driving;
 using EndlessDrive.Game.Platform;
@@ -25,8 +26,9 @@ public static class ClassWide
         GameManager.hasProtection = false;
         GameManager.boost = 0f;
         MainCamera.Instance = null;
-        ChunkGenerator.activeChuncks.Clear();
+        ChunkGenerator.activeChunks.Clear();
         AdServices.Reset();
+        CPMStar.ForgetInstance();
         WebServices.Reset();
         FirebasePlayerPrefs.ResetAll();
         Race.RaceNetwork.ResetClassState();

@@ -1,5 +1,4 @@
 using EndlessDrive.Server.Relay;
-using Microsoft.AspNetCore.Builder;
 
 namespace EndlessDrive.Server;
 

@@ -19,7 +19,7 @@ public sealed partial class BotRunTests(DisplayServer display, BotRunSessions se
     private static partial Regex GameOverLine();
 
     [SkippableFact]
-    public void AMinuteOfPlay_Drives_CollectsCoins_Crashes_AndRestartsWithoutAnotherPlayPress()
+    public void A_minute_of_play_drives_collects_coins_crashes_and_restarts_without_another_play_press()
     {
         display.Require();
         var session = sessions.Restart(display);
@@ -50,7 +50,7 @@ public sealed partial class BotRunTests(DisplayServer display, BotRunSessions se
     }
 
     [SkippableFact]
-    public void Continue_WatchesTheRewardedAd_AndDrivesOnInTheSameRun()
+    public void Continue_watches_the_rewarded_ad_and_drives_on_in_the_same_run()
     {
         display.Require();
         var session = sessions.Continue(display);

@@ -12,7 +12,7 @@ public sealed class CloudWindowTests(DisplayServer display, ITestOutputHelper ou
     private readonly TempFolder data = new();
 
     [SkippableFact]
-    public void FirstStart_TheEmbeddedStoreServesTheLeaderboard_AndTheNamePanelAsksForAName()
+    public void First_start_the_embedded_store_serves_the_leaderboard_and_the_name_panel_asks_for_a_name()
     {
         display.Require();
         var shot = Artifacts.PathOf("leaderboard-name-panel.png");
@@ -33,7 +33,7 @@ public sealed class CloudWindowTests(DisplayServer display, ITestOutputHelper ou
     }
 
     [SkippableFact]
-    public async Task StoredName_LogsIn_UploadsTheBest_AndShowsTheRankedRowsWithThePlayersRowHighlighted()
+    public async Task Stored_name_logs_in_uploads_the_best_and_shows_the_ranked_rows_with_the_players_row_highlighted()
     {
         display.Require();
         await using var cloud = await SeededCloud(30);
@@ -53,7 +53,7 @@ public sealed class CloudWindowTests(DisplayServer display, ITestOutputHelper ou
     }
 
     [SkippableFact]
-    public void UnreachableCloud_ShowsTheFetchingBannerWhileItRetries()
+    public void Unreachable_cloud_shows_the_fetching_banner_while_it_retries()
     {
         display.Require();
         File.WriteAllText(data.File("prefs.json"), "{\"version\":1,\"ints\":{\"firstTime\":1},\"floats\":{},\"strings\":{\"username\":\"Sam\"}}");
@@ -71,7 +71,7 @@ public sealed class CloudWindowTests(DisplayServer display, ITestOutputHelper ou
     }
 
     [SkippableFact]
-    public void UnreachableVersionFile_ShowsTheUpdateNotice()
+    public void Unreachable_version_file_shows_the_update_notice()
     {
         display.Require();
         var shot = Artifacts.PathOf("update-notice.png");
@@ -85,7 +85,7 @@ public sealed class CloudWindowTests(DisplayServer display, ITestOutputHelper ou
     }
 
     [SkippableFact]
-    public void DebugKeys_OpenTheCloudTestScreen()
+    public void Debug_keys_open_the_cloud_test_screen()
     {
         display.Require();
         var shot = Artifacts.PathOf("cloud-test.png");

@@ -17,7 +17,7 @@ public sealed class CommandLineTests
     [InlineData("--scene orientation", "scene=orientation")]
     [InlineData("--AdMode=None --mockads:rewardedseconds=3 --Bot__MaxContinues=2", "settings=--AdMode=None,--mockads:rewardedseconds=3,--Bot:MaxContinues=2")]
     [InlineData("--AdMode Web --bot", "bot settings=--AdMode=Web")] // a setting's value as the next word, like a switch's
-    public void Reads_TheSwitches_AndPassesSettingsOn(string args, string expected)
+    public void Reads_the_switches_and_passes_settings_on(string args, string expected)
     {
         var result = CommandLine.Parse(Split(args));
 
@@ -48,7 +48,7 @@ public sealed class CommandLineTests
     [InlineData("--data-dir|", "'--data-dir' needs a path, not an empty text")]
     [InlineData("--data-dir| ", "'--data-dir' needs a path, not an empty text")]
     [InlineData("--captures=", "'--captures' needs a path")]
-    public void Refuses_WhatItDoesNotKnow_SayingWhat(string args, string message)
+    public void Refuses_what_it_does_not_know_saying_what(string args, string message)
     {
         // '|' separates words where one of them is empty or blank.
         var result = CommandLine.Parse(args.Contains('|') ? args.Split('|') : Split(args));
@@ -58,7 +58,7 @@ public sealed class CommandLineTests
     }
 
     [Fact]
-    public void TheExecutable_GivenAnUnknownSwitch_ExitsWithCode2_AndPrintsWhatAndTheUsage()
+    public void The_executable_given_an_unknown_switch_exits_with_code_2_and_prints_what_and_the_usage()
     {
         var run = GameProcess.Run(null, "--no-such-switch");
 

@@ -15,7 +15,7 @@ public sealed class DataFolderTests(DisplayServer display, ITestOutputHelper out
         Directory.GetFiles(folder).Where(f => Path.GetFileName(f) != FolderLock.FileName).ToDictionary(f => Path.GetFileName(f)!, File.ReadAllBytes);
 
     [Fact]
-    public void ASecondGame_OnAFolderInUse_IsRefusedWithCode3_AndChangesNothing()
+    public void A_second_game_on_a_folder_in_use_is_refused_with_code_3_and_changes_nothing()
     {
         File.WriteAllText(data.File("prefs.json"), Saved);
         File.WriteAllText(data.File("endlessdrive.log"), "2026-01-01 00:00:00.000 INFO  the other game's line\n");
@@ -35,7 +35,7 @@ public sealed class DataFolderTests(DisplayServer display, ITestOutputHelper out
     }
 
     [Fact]
-    public void ASecondGame_OnThePlayersOwnFolder_PlaysWithAProfileOfItsOwn_AndLeavesTheFirstAlone()
+    public void A_second_game_on_the_players_own_folder_plays_with_a_profile_of_its_own_and_leaves_the_first_alone()
     {
         // The player's own folder, as the game finds it without --data-dir.
         var own = Path.Combine(data.Path, "EndlessDrive");
@@ -58,7 +58,7 @@ public sealed class DataFolderTests(DisplayServer display, ITestOutputHelper out
     }
 
     [SkippableFact]
-    public void ASecondGame_WithAScreen_SaysSoInASmallWindow_AndStillChangesNothing()
+    public void A_second_game_with_a_screen_says_so_in_a_small_window_and_still_changes_nothing()
     {
         display.Require();
         File.WriteAllText(data.File("prefs.json"), Saved);
@@ -80,7 +80,7 @@ public sealed class DataFolderTests(DisplayServer display, ITestOutputHelper out
     }
 
     [SkippableFact]
-    public void AGameKilledOutright_NeverBlocksTheNextStart()
+    public void A_game_killed_outright_never_blocks_the_next_start()
     {
         display.Require();
         File.WriteAllText(data.File("prefs.json"), Saved);
@@ -105,7 +105,7 @@ public sealed class DataFolderTests(DisplayServer display, ITestOutputHelper out
     }
 
     [SkippableFact]
-    public void AGameToldToStopBySignal_WritesWhatIsPendingFirst()
+    public void A_game_told_to_stop_by_signal_writes_what_is_pending_first()
     {
         display.Require();
         Skip.If(OperatingSystem.IsWindows(), "SIGTERM is a Unix signal");
@@ -121,7 +121,7 @@ public sealed class DataFolderTests(DisplayServer display, ITestOutputHelper out
     }
 
     [SkippableFact]
-    public void ASaveThatFails_IsShownToThePlayerOnScreen_AndLoggedOnce()
+    public void A_save_that_fails_is_shown_to_the_player_on_screen_and_logged_once()
     {
         display.Require();
         File.WriteAllText(data.File("prefs.json"), Saved);
@@ -140,7 +140,7 @@ public sealed class DataFolderTests(DisplayServer display, ITestOutputHelper out
     }
 
     [SkippableFact]
-    public void AGoodSave_ShowsNoNotice()
+    public void A_good_save_shows_no_notice()
     {
         display.Require();
         var shot = Artifacts.PathOf("save-working.png");
@@ -156,11 +156,11 @@ public sealed class DataFolderTests(DisplayServer display, ITestOutputHelper out
     {
         var count = 0;
         for (var y = image.Height * 90 / 720; y < image.Height * 130 / 720; y++)
-        for (var x = image.Width / 8; x < image.Width * 7 / 8; x++)
-        {
-            var (r, g, b) = image[x, y];
-            if (r > 120 && r < 190 && g < 50 && b < 50) count++;
-        }
+            for (var x = image.Width / 8; x < image.Width * 7 / 8; x++)
+            {
+                var (r, g, b) = image[x, y];
+                if (r > 120 && r < 190 && g < 50 && b < 50) count++;
+            }
         return count;
     }
 

@@ -13,5 +13,5 @@ public sealed class DeviceTests
     [InlineData("example.com; rm -rf ~", false)]
     [InlineData("--help", false)]
     [InlineData("", false)]
-    public void OnlyWebLinks_AreOpened(string url, bool opened) => Assert.Equal(opened, UrlLauncher.IsAllowed(url, out _));
+    public void Only_web_links_are_opened(string url, bool opened) => Assert.Equal(opened, UrlLauncher.IsAllowed(url, out _));
 }

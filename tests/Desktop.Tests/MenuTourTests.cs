@@ -18,7 +18,7 @@ public sealed class MenuTourTests(DisplayServer display, MenuTourSession tour, I
     ];
 
     [SkippableFact]
-    public void EveryScreenIsOpenedFromTheMenuAndPictured()
+    public void Every_screen_is_opened_from_the_menu_and_pictured()
     {
         display.Require();
         var session = Finished();
@@ -44,7 +44,7 @@ public sealed class MenuTourTests(DisplayServer display, MenuTourSession tour, I
     }
 
     [SkippableFact]
-    public void TheTourBuysACarItCanAfford_UsesEachScreen_AndThenDrives()
+    public void The_tour_buys_a_car_it_can_afford_uses_each_screen_and_then_drives()
     {
         display.Require();
         var session = Finished();

@@ -14,7 +14,7 @@ public sealed class NightLookTests(DisplayServer display, ITestOutputHelper outp
     private readonly TempFolder data = new();
 
     [SkippableFact]
-    public void AtNight_ThePictureIsDarker_ButTheBarrierKeepsItsContrast()
+    public void At_night_the_picture_is_darker_but_the_barrier_keeps_its_contrast()
     {
         display.Require();
         var day = Shoot("road-day");

@@ -11,7 +11,7 @@ public sealed class NoDisplayTests : IDisposable
     [SkippableTheory]
     [InlineData(null, "DISPLAY is not set")]
     [InlineData(":9876", "the X display ':9876' (from DISPLAY) cannot be opened")]
-    public void TheExecutable_WithoutAUsableDisplay_ExplainsAndExitsWithCode1(string? display, string what)
+    public void The_executable_without_a_usable_display_explains_and_exits_with_code_1(string? display, string what)
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "the display check is for X11 on Linux");
 
@@ -31,7 +31,7 @@ public sealed class NoDisplayTests : IDisposable
     [InlineData(":0", null, false, "the X display ':0' (from DISPLAY) cannot be opened")]
     [InlineData(":0", "wayland-0", true, null)]
     [InlineData(":0", null, true, null)]
-    public void TheCheck_NamesWhatIsMissing(string? display, string? wayland, bool connects, string? problem)
+    public void The_check_names_what_is_missing(string? display, string? wayland, bool connects, string? problem)
     {
         var environment = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland };
 
@@ -42,7 +42,7 @@ public sealed class NoDisplayTests : IDisposable
     }
 
     [Fact]
-    public void TheCheck_WithoutTheX11Library_SaysWhichToInstall()
+    public void The_check_without_the_X11_library_says_which_to_install()
     {
         var found = DisplayCheck.LinuxProblem(_ => ":0", _ => throw new DllNotFoundException("libX11.so.6"));
 

@@ -63,7 +63,7 @@ public sealed partial class RaceWindowTests(DisplayServer display, ITestOutputHe
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Errors}");
         var over = lines.Select(l => RaceOver().Match(l)).FirstOrDefault(m => m.Success);
         Assert.True(over != null, $"{session.Name} saw no race result:\n  " + string.Join("\n  ", lines));
-        return new Result(session, over.Groups[1].Value, over.Groups[2].Value, int.Parse(over.Groups[3].Value));
+        return new Result(session, over.Groups[1].Value, over.Groups[2].Value, int.Parse(over.Groups[3].Value, System.Globalization.CultureInfo.InvariantCulture));
     }
 
     private static int SavedCoins(BotRunSession session)

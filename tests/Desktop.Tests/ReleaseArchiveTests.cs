@@ -16,7 +16,7 @@ public sealed class ReleaseArchiveTests(DisplayServer display, ITestOutputHelper
     private readonly TempFolder folder = new();
 
     [SkippableFact]
-    public void TheLinuxArchive_Unpacked_StartsWithoutDotnet_DrawsTheMenu_AndInstallsItsDesktopEntry()
+    public void The_linux_archive_unpacked_starts_without_dotnet_draws_the_menu_and_installs_its_desktop_entry()
     {
         if (!OperatingSystem.IsLinux()) throw new SkipException("the Linux archive starts on Linux");
         var archive = Environment.GetEnvironmentVariable(ArchiveVariable);

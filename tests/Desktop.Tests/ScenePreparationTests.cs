@@ -8,7 +8,7 @@ public sealed class ScenePreparationTests
     private static readonly Vector3[] Square = [new(0, 0, 0), new(1, 0, 0), new(1, 0, 1), new(0, 0, 1)];
 
     [Fact]
-    public void Flatten_GivesEveryCornerItsFaceNormal_AndDropsTrianglesWithoutArea()
+    public void Flatten_gives_every_corner_its_face_normal_and_drops_triangles_without_area()
     {
         Vector3[] points = [.. Square, new(2, 0, 0)];
         ushort[] indices = [0, 2, 1, 0, 3, 2, 0, 1, 4];   // the last one lies on a line
@@ -21,7 +21,7 @@ public sealed class ScenePreparationTests
     }
 
     [Fact]
-    public void MergeFaces_TurnsAFaceCutIntoStripsIntoOneFan_OfTheSameAreaAndFacing()
+    public void Merge_faces_turns_a_face_cut_into_strips_into_one_fan_of_the_same_area_and_facing()
     {
         // A unit square cut into four strips of two triangles each, as a mesh generator's stacks do.
         var strips = new List<Vector3>();
@@ -51,7 +51,7 @@ public sealed class ScenePreparationTests
     }
 
     [Fact]
-    public void MergeFaces_KeepsEveryFaceOfABox()
+    public void Merge_faces_keeps_every_face_of_a_box()
     {
         var box = FlatGeometry.Flatten(BoxCorners(), BoxIndices());
 
@@ -63,7 +63,7 @@ public sealed class ScenePreparationTests
     }
 
     [Fact]
-    public void Index_StoresEachCornerOfAFaceOnce_ButKeepsCornersOfDifferentFacesApart()
+    public void Index_stores_each_corner_of_a_face_once_but_keeps_corners_of_different_faces_apart()
     {
         var box = FlatGeometry.Flatten(BoxCorners(), BoxIndices());
 
@@ -77,7 +77,7 @@ public sealed class ScenePreparationTests
     [InlineData(1f, 1f, 1f)]
     [InlineData(4f, 0.1f, 9f)]     // a flat slab, as the road's layers are
     [InlineData(-2f, 1f, 1f)]      // mirrored
-    public void AnInstance_PlacesCornersAndTurnsNormals_AsTheShapeIsPlaced(float sx, float sy, float sz)
+    public void An_instance_places_corners_and_turns_normals_as_the_shape_is_placed(float sx, float sy, float sz)
     {
         var model = Matrix4x4.CreateScale(sx, sy, sz) * Matrix4x4.CreateRotationY(0.7f) * Matrix4x4.CreateTranslation(3, 1, -2) * Handedness.Mirror;
         var instance = ShapeInstance.From(model, new Raylib_cs.Color(10, 20, 30, 255), emissive: false);
@@ -94,7 +94,7 @@ public sealed class ScenePreparationTests
     }
 
     [Fact]
-    public void Batches_KeepSeeThroughShapesApart_AndPutSolidBoxesFromTheHighestTopDown()
+    public void Batches_keep_see_through_shapes_apart_and_put_solid_boxes_from_the_highest_top_down()
     {
         var batches = new ShapeBatches();
         var ground = Box(y: -0.35f, height: 0.1f);
@@ -131,7 +131,7 @@ public sealed class ScenePreparationTests
     [InlineData(50f, 0f, 50f, 1f, true)]       // 45° to the right: inside a 16:9 view, whose side is at 45.7°
     [InlineData(60f, 0f, 50f, 1f, false)]      // 50° to the right: just outside it
     [InlineData(140f, 0f, 50f, 80f, true)]     // a big shape reaching into the view from outside
-    public void TheViewVolume_LeavesOutOnlyWhatLiesWhollyOutside(float x, float y, float z, float radius, bool seen)
+    public void The_view_volume_leaves_out_only_what_lies_wholly_outside(float x, float y, float z, float radius, bool seen)
     {
         var view = new CameraView(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, false, 5f, 0.3f, 1000f);
         var volume = new ViewVolume(view, 16f / 9f);
@@ -140,7 +140,7 @@ public sealed class ScenePreparationTests
     }
 
     [Fact]
-    public void TheViewVolume_KnowsRightFromLeft_ForACameraTurnedAround()
+    public void The_view_volume_knows_right_from_left_for_a_camera_turned_around()
     {
         var back = new CameraView(Vector3.Zero, -Vector3.UnitZ, Vector3.UnitY, 60f, false, 5f, 0.3f, 1000f);
         var volume = new ViewVolume(back, 1f);
@@ -184,11 +184,11 @@ public sealed class SpeedStreaksTests
     [InlineData(205f, 0.5f)]
     [InlineData(260f, 1f)]
     [InlineData(300f, 1f)]
-    public void Streaks_ShowFrom150_AndAreFullFrom260(float speed, float strength) =>
+    public void Streaks_show_from_150_and_are_full_from_260(float speed, float strength) =>
         Assert.Equal(strength, SpeedStreaks.Strength(speed), 3);
 
     [Fact]
-    public void TheSpeed_IsTheCarsMoveAlongTheRoad_AndAJumpOrAPauseShowsNone()
+    public void The_speed_is_the_cars_move_along_the_road_and_a_jump_or_a_pause_shows_none()
     {
         _ = new HeadlessHost();
         var car = new GameObject("Car").transform;

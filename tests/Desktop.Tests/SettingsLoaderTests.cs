@@ -20,7 +20,7 @@ public sealed class SettingsLoaderTests : IDisposable
     }
 
     [Fact]
-    public void LaterSourcesWin_FileThenEnvironmentThenCommandLine()
+    public void Later_sources_win_file_then_environment_then_command_line()
     {
         File.WriteAllText(folder.File("appsettings.json"),
             """{ "AdMode": "Web", "MockAds": { "RewardedSeconds": 7, "LoadSeconds": 2 }, "HostingPage": { "Answer": "Late" } }""");
@@ -44,7 +44,7 @@ public sealed class SettingsLoaderTests : IDisposable
     [InlineData("--MockAds:RewardedSeconds=five", "the setting MockAds:RewardedSeconds cannot be 'five': use a number such as 2.5.")]
     [InlineData("--AdMode=5", "the setting AdMode cannot be '5': use one of Mobile, Web, None.")] // a number that names no choice
     [InlineData("--Bot:AfterCrash=9", "the setting Bot:AfterCrash cannot be '9': use one of Continue, Restart, Home.")]
-    public void AValueTheGameCannotUse_IsRefused_NamingTheSettingAndWhatItMayBe(string arg, string message)
+    public void A_value_the_game_cannot_use_is_refused_naming_the_setting_and_what_it_may_be(string arg, string message)
     {
         var e = Assert.Throws<SettingsException>(() => SettingsLoader.Load(folder.Path, [arg]));
 
@@ -53,7 +53,7 @@ public sealed class SettingsLoaderTests : IDisposable
     }
 
     [Fact]
-    public void AValueWrittenInAnotherCase_IsUnderstood()
+    public void A_value_written_in_another_case_is_understood()
     {
         var s = SettingsLoader.Load(folder.Path, ["--AdMode=web", "--ShowDebugOverlay=True"]);
 
@@ -61,7 +61,7 @@ public sealed class SettingsLoaderTests : IDisposable
     }
 
     [Fact]
-    public void ADamagedFile_IsReportedOnce_AndTheOtherSourcesStillApply()
+    public void A_damaged_file_is_reported_once_and_the_other_sources_still_apply()
     {
         File.WriteAllText(folder.File("appsettings.json"), "{ \"AdMode\": ");
 

@@ -11,7 +11,7 @@ public sealed class SynthTests
     [InlineData(SynthKind.Tick, 1500f, 0.05f)]
     [InlineData(SynthKind.Crash, 90f, 0.9f)]
     [InlineData(SynthKind.Click, 1000f, 0.06f)]
-    public void EveryRecipe_IsAudible_Bounded_AndAboutAsLongAsAsked(SynthKind kind, float frequency, float length)
+    public void Every_recipe_is_audible_bounded_and_about_as_long_as_asked(SynthKind kind, float frequency, float length)
     {
         var s = Synth.Render(kind, frequency, length);
 
@@ -24,7 +24,7 @@ public sealed class SynthTests
     [InlineData(55f, 1.3f)]
     [InlineData(137f, 0.5f)]
     [InlineData(220f, 2f)]
-    public void TheEngineHum_LoopsWithoutAJump(float frequency, float length)
+    public void The_engine_hum_loops_without_a_jump(float frequency, float length)
     {
         var s = Synth.Render(SynthKind.EngineHum, frequency, length, loop: true);
 
@@ -34,7 +34,7 @@ public sealed class SynthTests
     }
 
     [Fact]
-    public void ALoopedWhoosh_KeepsItsLevelAcrossTheSeam_WhereAOneShotSwells()
+    public void A_looped_whoosh_keeps_its_level_across_the_seam_where_a_one_shot_swells()
     {
         var loop = Synth.Render(SynthKind.Whoosh, 220f, 2f, loop: true);
         var once = Synth.Render(SynthKind.Whoosh, 220f, 2f);

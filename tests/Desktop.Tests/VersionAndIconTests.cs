@@ -10,7 +10,7 @@ public sealed class VersionAndIconTests : IDisposable
     private readonly TempFolder folder = new();
 
     [Fact]
-    public void TheVersion_IsOneWholeNumber_AndTheExecutableLogsItAtStartUp()
+    public void The_version_is_one_whole_number_and_the_executable_logs_it_at_start_up()
     {
         // The update check compares whole numbers only; a dotted version would never see an update.
         Assert.True(int.TryParse(DesktopDevice.BuildVersion, NumberStyles.None, CultureInfo.InvariantCulture, out _),
@@ -25,7 +25,7 @@ public sealed class VersionAndIconTests : IDisposable
     }
 
     [Fact]
-    public void WriteIcon_SavesTheWindowIconAsAPng_WithoutADisplay()
+    public void Write_icon_saves_the_window_icon_as_a_png_without_a_display()
     {
         var path = folder.File("icon.png");
 

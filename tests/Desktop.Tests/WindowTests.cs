@@ -10,7 +10,7 @@ public sealed class WindowTests(DisplayServer display, ITestOutputHelper output)
     private readonly TempFolder data = new();
 
     [SkippableFact]
-    public void OrientationCheck_ShowsTheBoxAtPlusXOnTheRightAndTheBoxAtMinusXOnTheLeft()
+    public void Orientation_check_shows_the_box_at_plus_X_on_the_right_and_the_box_at_minus_X_on_the_left()
     {
         display.Require();
         var shot = Artifacts.PathOf("orientation.png");
@@ -29,7 +29,7 @@ public sealed class WindowTests(DisplayServer display, ITestOutputHelper output)
     }
 
     [SkippableFact]
-    public void MainScene_AfterTwoSeconds_IsDrawn()
+    public void Main_scene_after_two_seconds_is_drawn()
     {
         display.Require();
         var shot = Artifacts.PathOf("main-scene.png");
@@ -42,7 +42,7 @@ public sealed class WindowTests(DisplayServer display, ITestOutputHelper output)
     }
 
     [SkippableFact]
-    public void DamagedPreferences_AreReportedOnceAndKeptAside_AndTheGameRuns()
+    public void Damaged_preferences_are_reported_once_and_kept_aside_and_the_game_runs()
     {
         display.Require();
         const string damaged = "{\"ints\": {\"coins\": 12";
@@ -61,7 +61,7 @@ public sealed class WindowTests(DisplayServer display, ITestOutputHelper output)
     }
 
     [SkippableFact]
-    public void UnwritableDataFolder_IsReportedOnce_AndTheGameRunsOnMemory()
+    public void Unwritable_data_folder_is_reported_once_and_the_game_runs_on_memory()
     {
         display.Require();
         // A plain file where the folder should be cannot be written into, even by an administrator.
@@ -81,7 +81,7 @@ public sealed class WindowTests(DisplayServer display, ITestOutputHelper output)
     [InlineData("{\"ints\": {\"antialiasing\": 0}}", "off")]
     [InlineData("{\"ints\": {\"antialiasing\": 1}}", "on")]
     [InlineData(null, "on")]
-    public void AntiAliasing_FollowsThePlayersSetting_OnByDefault(string? prefs, string expected)
+    public void Anti_aliasing_follows_the_players_setting_on_by_default(string? prefs, string expected)
     {
         display.Require();
         if (prefs != null) File.WriteAllText(data.File("prefs.json"), prefs);

@@ -108,7 +108,7 @@ public class FrameLoopTests
         host.Step();
 
         Assert.Equal(new[] { "Mover.Fixed", "Mover.Trigger:Gate", "Gate.Trigger:Mover", "Mover.Fixed" },
-            Probe.Log.Where(l => l.Contains("Trigger") || l.StartsWith("Mover")));
+            Probe.Log.Where(l => l.Contains("Trigger") || l.StartsWith("Mover", StringComparison.Ordinal)));
     }
 
     private sealed class Spawner : Component

@@ -1,5 +1,3 @@
-using EndlessDrive.Server;
-
 namespace EndlessDrive.Server.Tests;
 
 public class HealthTests

@@ -1,5 +1,4 @@
 using EndlessDrive.Desktop.Rendering;
-using Raylib_cs;
 
 namespace EndlessDrive.Desktop.UiDrawing;
 

@@ -91,9 +91,3 @@ public static class Input
         Typed.Clear();
     }
 }
-
-public static class Screen
-{
-    public static int width { get; internal set; } = 1280;
-    public static int height { get; internal set; } = 720;
-}

@@ -1,5 +1,3 @@
-using Microsoft.Extensions.Configuration;
-
 namespace EndlessDrive.Server.Cloud;
 
 /// <summary>The cloud store's settings, from the "Cloud" section of the server's configuration.</summary>

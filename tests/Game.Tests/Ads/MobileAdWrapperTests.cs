@@ -32,7 +32,7 @@ public sealed class MobileAdWrapperTests
     private string[] Lines => host.LogLines.Lines.Select(l => l.Line).ToArray();
 
     [Fact]
-    public void StartUpInitialisesAndLoadsBothUnitsOnlyOnceReady()
+    public void Start_up_initialises_and_loads_both_units_only_once_ready()
     {
         host.LoadScene();
         host.RunFor(0.5f);
@@ -46,7 +46,7 @@ public sealed class MobileAdWrapperTests
     }
 
     [Fact]
-    public void FailedInitialisationIsLoggedAndNothingIsEverLoaded()
+    public void Failed_initialisation_is_logged_and_nothing_is_ever_loaded()
     {
         host.LoadScene();
         host.Step();
@@ -59,7 +59,7 @@ public sealed class MobileAdWrapperTests
     }
 
     [Fact]
-    public void FailedLoadIsLoggedWithoutRetry()
+    public void Failed_load_is_logged_without_retry()
     {
         StartReady();
         service.LoadListener!.OnAdLoadFailed(Rewarded, AdLoadError.NoFill, "nothing to serve");
@@ -70,7 +70,7 @@ public sealed class MobileAdWrapperTests
     }
 
     [Fact]
-    public void FailedShowKeepsTheCallbackAndReloadsNothing()
+    public void Failed_show_keeps_the_callback_and_reloads_nothing()
     {
         StartReady();
         var paid = 0;
@@ -84,7 +84,7 @@ public sealed class MobileAdWrapperTests
     }
 
     [Fact]
-    public void AdsOffSilencesInterstitialsAndPaysRewardedAtOnce()
+    public void Ads_off_silences_interstitials_and_pays_rewarded_at_once()
     {
         StartReady();
         Prefs.SetInt("adsoff", 1);
@@ -103,7 +103,7 @@ public sealed class MobileAdWrapperTests
     }
 
     [Fact]
-    public void AdsOffPaysAtOnce_AndLeavesTheCallbackOfTheShowInFlightAlone()
+    public void Ads_off_pays_at_once_and_leaves_the_callback_of_the_show_in_flight_alone()
     {
         StartReady();
         var paid = new List<string>();
@@ -122,7 +122,7 @@ public sealed class MobileAdWrapperTests
     [Theory]
     [InlineData(AdCompletionState.Skipped)]
     [InlineData(AdCompletionState.Unknown)]
-    public void UnfinishedRewardedAdReloadsBothAndPaysOnlyTheNextFinishedOne(AdCompletionState ending)
+    public void Unfinished_rewarded_ad_reloads_both_and_pays_only_the_next_finished_one(AdCompletionState ending)
     {
         StartReady();
         var paid = new List<string>();
@@ -141,7 +141,7 @@ public sealed class MobileAdWrapperTests
     }
 
     [Fact]
-    public void OfTwoRequestsOnlyTheSecondCallbackIsPaidAndOnlyOnce()
+    public void Of_two_requests_only_the_second_callback_is_paid_and_only_once()
     {
         StartReady();
         var paid = new List<string>();
@@ -154,7 +154,7 @@ public sealed class MobileAdWrapperTests
     }
 
     [Fact]
-    public void CompletedInterstitialNeverPaysTheStoredCallback()
+    public void Completed_interstitial_never_pays_the_stored_callback()
     {
         StartReady();
         var paid = 0;
@@ -169,7 +169,7 @@ public sealed class MobileAdWrapperTests
     }
 
     [Fact]
-    public void CallbackThatAsksForTheNextAdKeepsThatRequest()
+    public void Callback_that_asks_for_the_next_ad_keeps_that_request()
     {
         StartReady();
         var paid = 0;
@@ -182,7 +182,7 @@ public sealed class MobileAdWrapperTests
     }
 
     [Fact]
-    public void WebBuildDropsTheAdsObjectYetStillInitialises()
+    public void Web_build_drops_the_ads_object_yet_still_initialises()
     {
         GameManager.WEBGL = true;
         host.LoadScene();

@@ -31,7 +31,7 @@ public sealed class SimulatedAdServiceTests
     }
 
     [Fact]
-    public void OnlyALoadedUnitShowsAndShowingUsesItUp()
+    public void Only_a_loaded_unit_shows_and_showing_uses_it_up()
     {
         Ready();
         service.Show(Interstitial, listener);
@@ -60,7 +60,7 @@ public sealed class SimulatedAdServiceTests
     [InlineData(AdFailure.Initialize, "init failed ServiceUnavailable|load failed Rewarded_Android NotInitialized|show failed Rewarded_Android NotInitialized")]
     [InlineData(AdFailure.Load, "init complete|load failed Rewarded_Android NoFill|show failed Rewarded_Android NotReady")]
     [InlineData(AdFailure.Show, "init complete|loaded Rewarded_Android|show failed Rewarded_Android InternalError")]
-    public void FailureSwitchRefusesItsOperation(AdFailure fail, string expected)
+    public void Failure_switch_refuses_its_operation(AdFailure fail, string expected)
     {
         Timings.Fail = fail;
         service.Initialize("5000001", false, listener);
@@ -79,7 +79,7 @@ public sealed class SimulatedAdServiceTests
     [InlineData(Rewarded, "", "Completed")]
     [InlineData(Rewarded, "Skip", "Skipped")]
     [InlineData(Interstitial, "Close", "Completed")]
-    public void AdEndsAsThePlayerEndsIt(string unit, string button, string state)
+    public void Ad_ends_as_the_player_ends_it(string unit, string button, string state)
     {
         Ready(unit);
         Time.timeScale = 0f;
@@ -104,7 +104,7 @@ public sealed class SimulatedAdServiceTests
     [Theory]
     [InlineData(Interstitial, false)]
     [InlineData(Rewarded, true)]
-    public void AnInterstitialComesInAfterABeatAndARewardedAdAtOnce(string unit, bool atOnce)
+    public void An_interstitial_comes_in_after_a_beat_and_a_rewarded_ad_at_once(string unit, bool atOnce)
     {
         Timings.InterstitialLeadInSeconds = 0.2f;
         Ready(unit);
@@ -128,7 +128,7 @@ public sealed class SimulatedAdServiceTests
     }
 
     [Fact]
-    public void EachProductHasItsOwnPicture()
+    public void Each_product_has_its_own_picture()
     {
         var pictures = new List<string>();
         for (var i = 0; i < 4; i++)
@@ -147,7 +147,7 @@ public sealed class SimulatedAdServiceTests
     }
 
     [Fact]
-    public void AdOnScreenTakesTheClicksMeantForTheGame()
+    public void Ad_on_screen_takes_the_clicks_meant_for_the_game()
     {
         var canvas = Ui.Canvas("Game Canvas");
         var presses = 0;
@@ -166,7 +166,7 @@ public sealed class SimulatedAdServiceTests
     }
 
     [Fact]
-    public void WrapperShowingBeforeInitialisationOnlyHearsTheFailedShow()
+    public void Wrapper_showing_before_initialisation_only_hears_the_failed_show()
     {
         Timings.InitializeSeconds = 1f;
         host.LoadScene();

@@ -22,7 +22,7 @@ public sealed class SimulatedHostingPageTests
     [InlineData(PageAnswer.OnClose, "closed|Timeout")]
     [InlineData(PageAnswer.Late, "Timeout|closed")]
     [InlineData(PageAnswer.Never, "Timeout")]
-    public void ClosedInterstitialIsReportedToTheBridgeAsThePageIsSetUp(PageAnswer answer, string expected)
+    public void Closed_interstitial_is_reported_to_the_bridge_as_the_page_is_set_up(PageAnswer answer, string expected)
     {
         GameSettings.Current.HostingPage.Answer = answer;
         var heard = new List<string>();
@@ -43,7 +43,7 @@ public sealed class SimulatedHostingPageTests
     }
 
     [Fact]
-    public void BannerStripFollowsTheBridge()
+    public void Banner_strip_follows_the_bridge()
     {
         Assert.False(View.BannerShown);
         CPMStar.SetBanners(true);

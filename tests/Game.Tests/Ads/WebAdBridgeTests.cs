@@ -22,7 +22,7 @@ public sealed class WebAdBridgeTests
     private void RunUntilElapsed(float start, float seconds) => host.RunUntil(() => Time.unscaledTime - start >= seconds, seconds + 1f);
 
     [Fact]
-    public void ShowWithoutCallbackAsksThePageOnceAndReportsToNobody()
+    public void Show_without_callback_asks_the_page_once_and_reports_to_nobody()
     {
         page.Calls.Clear();
         CPMStar.ShowInterstitial(null);
@@ -40,7 +40,7 @@ public sealed class WebAdBridgeTests
     [InlineData(8f, 1f, "Timeout|watched")]
     [InlineData(8f, 0f, "Timeout|watched")]
     [InlineData(-1f, 0.25f, "Timeout")]
-    public void CallerHearsThePageAndTheTimeoutEachOnceInOrderOfArrival(float reportAfter, float timeScale, string expected)
+    public void Caller_hears_the_page_and_the_timeout_each_once_in_order_of_arrival(float reportAfter, float timeScale, string expected)
     {
         Time.timeScale = timeScale;
         var heard = new List<(string Result, float At)>();
@@ -66,7 +66,7 @@ public sealed class WebAdBridgeTests
     }
 
     [Fact]
-    public void OneReportReachesOnlyOneOfTwoWaitingShows()
+    public void One_report_reaches_only_one_of_two_waiting_shows()
     {
         var heard = new List<string>();
         CPMStar.ShowInterstitial(r => heard.Add("first " + r));
@@ -85,7 +85,7 @@ public sealed class WebAdBridgeTests
     }
 
     [Fact]
-    public void SecondBridgeStandsAsideSilentlyAndAReloadedSceneBringsTheNextOne()
+    public void Second_bridge_stands_aside_silently_and_a_reloaded_scene_brings_the_next_one()
     {
         var first = CPMStar.Instance;
         Assert.NotNull(first);
@@ -105,7 +105,7 @@ public sealed class WebAdBridgeTests
     }
 
     [Fact]
-    public void BridgeLeftOverFromAResetEngineDoesNotBlockTheNextOne()
+    public void Bridge_left_over_from_a_reset_engine_does_not_block_the_next_one()
     {
         var old = CPMStar.Instance;
         var next = new HeadlessHost(6);
@@ -118,7 +118,7 @@ public sealed class WebAdBridgeTests
     [Theory]
     [InlineData(true, "showBanners")]
     [InlineData(false, "hideBanners")]
-    public void SetBannersCallsThePage(bool visible, string function)
+    public void Set_banners_calls_the_page(bool visible, string function)
     {
         page.Calls.Clear();
         CPMStar.SetBanners(visible);

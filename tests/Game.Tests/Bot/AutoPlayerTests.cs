@@ -1,6 +1,5 @@
 using EndlessDrive.Game.Bot;
 using EndlessDrive.Game.Driving;
-using EndlessDrive.Game.Platform;
 using EndlessDrive.Game.Scenes;
 using EndlessDrive.Game.Shell;
 using Xunit.Abstractions;

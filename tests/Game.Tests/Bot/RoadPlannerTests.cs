@@ -44,7 +44,7 @@ public sealed class RoadPlannerTests
     [InlineData("coins to the left", 1.5f, "coins@-3.5", "between -4.3 -2.7")]
     // But not into a barrier in front of them.
     [InlineData("coins behind a barrier", -1.0f, "coins@-1.0 barrier@-1.0", "clear of -1.0 by barrier")]
-    public void ChoosesWhereToDrive(string layoutName, float carX, string layout, string expected)
+    public void Chooses_where_to_drive(string layoutName, float carX, string layout, string expected)
     {
         Lay(layout);
 
@@ -69,7 +69,7 @@ public sealed class RoadPlannerTests
     }
 
     [Fact]
-    public void AskedToCrash_AimsAtTheNearestObstacle()
+    public void Asked_to_crash_aims_at_the_nearest_obstacle()
     {
         Lay("barrier@1.0");
         EngineObject.Instantiate(Traffic.Value, new Vector3(-3f, 0, 50f), Quaternion.Identity);

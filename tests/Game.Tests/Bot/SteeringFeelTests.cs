@@ -43,7 +43,7 @@ public sealed class SteeringFeelTests
     [InlineData(60)]
     [InlineData(120)]
     [InlineData(240)]
-    public void AHeldKey_IsLearntAsTheSameSpeedAcross_AndAToleranceOfHalfAFramesMove(int fps)
+    public void A_held_key_is_learnt_as_the_same_speed_across_and_a_tolerance_of_half_a_frames_move(int fps)
     {
         var dt = 1f / fps;
         var w = CarAt(-4f, 20f, dt);
@@ -58,7 +58,7 @@ public sealed class SteeringFeelTests
     }
 
     [Fact]
-    public void FrameTimesThatVary_DoNotUnsettleWhatIsLearnt()
+    public void Frame_times_that_vary_do_not_unsettle_what_is_learnt()
     {
         var w = CarAt(-4f, 20f, 1f / 60f);
         var feel = new SteeringFeel();
@@ -80,7 +80,7 @@ public sealed class SteeringFeelTests
     [InlineData(60)]
     [InlineData(120)]
     [InlineData(240)]
-    public void TheAutomaticPlayer_ClearsABarrierInLine_WithoutWeaving(int fps)
+    public void The_automatic_player_clears_a_barrier_in_line_without_weaving(int fps)
     {
         var w = CarAt(-1.25f, 40f, 1f / fps);
         var barrier = EngineObject.Instantiate(RoadBarrier.Build(), new Vector3(-1.25f, 0, 45f), Quaternion.Identity);

@@ -1,4 +1,3 @@
-using System.Text.Json.Nodes;
 using EndlessDrive.Game.Cloud;
 using EndlessDrive.Game.Platform;
 

@@ -4,7 +4,7 @@ namespace EndlessDrive.Game.Tests.Driving;
 
 public class ChunkGeneratorTests
 {
-    private static List<GameObject> Chunks => ChunkGenerator.activeChuncks;
+    private static List<GameObject> Chunks => ChunkGenerator.activeChunks;
 
     private static float[] LivePositions() =>
         Chunks.Where(c => c.Alive()).Select(c => c.transform.position.Z).ToArray();
@@ -36,7 +36,7 @@ public class ChunkGeneratorTests
         w.Chunks.SlowUpdate();
         w.Host.Step();
 
-        Assert.Equal(slot, w.Chunks.chunckSlot);
+        Assert.Equal(slot, w.Chunks.chunkSlot);
         Assert.Equal(expected, LivePositions());
         Assert.Equal(slot == 0, first.Alive());
     }

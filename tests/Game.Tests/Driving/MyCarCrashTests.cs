@@ -1,4 +1,3 @@
-using EndlessDrive.Game.Driving;
 using EndlessDrive.Game.Ads;
 using EndlessDrive.Game.Platform;
 using EndlessDrive.Game.Shell;
@@ -57,7 +56,7 @@ public class MyCarCrashTests
         Assert.True(w.Car.lostPanel.activeSelf);
         Assert.Equal("0", w.Car.totalCoinsEarnedTxt.text);
         Assert.Equal("1.2 KM", w.Car.drivenDistanceTxt.text);
-        Assert.False(w.Car.myAudioSource2.enabled);
+        Assert.False(w.Car.windSound.enabled);
         Assert.Equal(87f, w.Car.myCamera.fieldOfView);
         Assert.Equal(1, w.Host.Device.Vibrations);
 
@@ -96,7 +95,7 @@ public class MyCarCrashTests
         Assert.False(behind.Alive());
         Assert.True(scenery.Alive());
         Assert.False(w.Car.lostPanel.activeSelf);
-        Assert.True(w.Car.myAudioSource2.enabled);
+        Assert.True(w.Car.windSound.enabled);
         Assert.True(w.Car.isDriving);
         Assert.Equal(40f, w.Car.localVelocity.Z);
         Assert.True(w.Car.transform.position.Z > z);

@@ -63,7 +63,7 @@ public class MyCarRunTests
 
         Assert.True(Euler.Angle(Euler.FromDegrees(0, 0, needle), w.Car.speedometer.localRotation) < 0.01f);
         Assert.Equal(fov, w.Car.myCamera.fieldOfView, 3);
-        Assert.Equal(pitch, w.Car.myAudioSource.pitch, 3);
+        Assert.Equal(pitch, w.Car.engineSound.pitch, 3);
         Assert.Equal(speed.ToString("F1", CultureInfo.InvariantCulture) + " Km/h", w.Car.speedometerTxt.text);
         Assert.Equal(speed > 150f, w.Car.blackSmoke.activeSelf);
     }
@@ -76,8 +76,8 @@ public class MyCarRunTests
         w.Place(new Vector3(-1.25f, 0, 40), 50f, driving: false);
         w.Host.Step(10);
         Assert.Equal(40f, w.Car.transform.position.Z);
-        Assert.False(w.Car.myAudioSource.enabled);
-        Assert.Equal(2f, w.Car.myAudioSource.pitch);
+        Assert.False(w.Car.engineSound.enabled);
+        Assert.Equal(2f, w.Car.engineSound.pitch);
     }
 
     private static readonly Regex DistanceText = new(@"^<size=(?<size>[0-9.]+)>DISTANCE:\n(?<km>[0-9]+\.[0-9]{3}) KM$");

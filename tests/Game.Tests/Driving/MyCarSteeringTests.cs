@@ -41,17 +41,17 @@ public class MyCarSteeringTests
     [InlineData(0.5f)]
     [InlineData(1f)]
     [InlineData(2f)]
-    public void The_sensitivity_setting_scales_the_slide(float sens)
+    public void The_sensitivity_setting_scales_the_slide(float steeringSensitivity)
     {
         var w = new DrivingWorld();
-        Prefs.SetFloat("sens", sens);
+        Prefs.SetFloat("sens", steeringSensitivity);
         w.ShowCar();
         w.Place(new Vector3(-1.25f, 0, 0), 20f);
         w.Press();
 
         w.MoveBy(12f);
 
-        Assert.Equal(-1.25f + 12f * Gain * sens * Dt, w.Car.transform.position.X, 4);
+        Assert.Equal(-1.25f + 12f * Gain * steeringSensitivity * Dt, w.Car.transform.position.X, 4);
     }
 
     [Fact]

@@ -26,7 +26,7 @@ public class RoadChunkTests
         var chunk = RoadChunk.Build("Chunk");
         var shapes = new List<MeshShape>();
         chunk.GetComponentsInChildren(shapes);
-        const float half = ChunkGenerator.CHUCK_SIZE / 2;
+        const float half = ChunkGenerator.CHUNK_SIZE / 2;
 
         foreach (var s in shapes.Where(s => !s.gameObject.name.StartsWith("Far", StringComparison.Ordinal)))
         {
@@ -34,7 +34,7 @@ public class RoadChunkTests
             Assert.True(min.Z >= -half - 1e-3f && max.Z <= half + 1e-3f, s.gameObject.name);
         }
         var (roadMin, roadMax) = BoundsOf(shapes.Single(s => s.gameObject.name == "Asphalt"));
-        Assert.Equal(ChunkGenerator.CHUCK_SIZE, roadMax.Z - roadMin.Z, 0.001f);
+        Assert.Equal(ChunkGenerator.CHUNK_SIZE, roadMax.Z - roadMin.Z, 0.001f);
         Assert.True(roadMin.X <= MyCar.LEFT_LIMIT - DrivingCar.ColliderSize.X / 2);
         Assert.True(roadMax.X >= MyCar.RIGHT_LIMIT + DrivingCar.ColliderSize.X / 2);
     }
@@ -61,8 +61,8 @@ public class RoadChunkTests
         Rng.InitState(5);
 
         var first = EngineObject.Instantiate(template, new Vector3(0, 0, 0), Quaternion.Identity);
-        var second = EngineObject.Instantiate(template, new Vector3(0, 0, ChunkGenerator.CHUCK_SIZE), Quaternion.Identity);
-        var again = EngineObject.Instantiate(template, new Vector3(0, 0, ChunkGenerator.CHUCK_SIZE), Quaternion.Identity);
+        var second = EngineObject.Instantiate(template, new Vector3(0, 0, ChunkGenerator.CHUNK_SIZE), Quaternion.Identity);
+        var again = EngineObject.Instantiate(template, new Vector3(0, 0, ChunkGenerator.CHUNK_SIZE), Quaternion.Identity);
         host.Step();
 
         Assert.NotEqual(Layout(first), Layout(second));
@@ -89,7 +89,7 @@ public class RoadChunkTests
 
         var shapes = new List<MeshShape>();
         chunk.GetComponentsInChildren(shapes);
-        const float half = ChunkGenerator.CHUCK_SIZE / 2;
+        const float half = ChunkGenerator.CHUNK_SIZE / 2;
         var kerbOuter = RoadChunk.Width / 2 + 2.5f + 0.4f;
         foreach (var s in shapes.Where(s => Varied.Contains(s.transform.parent!.gameObject.name)))
         {

@@ -38,7 +38,7 @@ public class RunPauseTests
         Tap(w, key);
         Assert.True(pause.IsPaused);
         Assert.Equal(0f, Time.timeScale);
-        Assert.False(w.Car.myAudioSource.enabled);
+        Assert.False(w.Car.engineSound.enabled);
 
         // Held steering does nothing while paused: no slide, no turn.
         var at = w.Car.transform.position;
@@ -54,7 +54,7 @@ public class RunPauseTests
         Assert.Equal(1f, Time.timeScale);
         w.Host.Step(10);
         Assert.True(w.Car.transform.position.Z > at.Z);
-        Assert.True(w.Car.myAudioSource.enabled);
+        Assert.True(w.Car.engineSound.enabled);
     }
 
     [Fact]

@@ -18,7 +18,7 @@ public class SpawnReuseTests
         var found = new List<GameObject>();
         void Round()
         {
-            z += ChunkGenerator.CHUCK_SIZE * 2;
+            z += ChunkGenerator.CHUNK_SIZE * 2;
             w.Car.transform.position = new Vector3(-1.25f, 0, z);
             chunks.SlowUpdate();
             gen.GenerateCoinLine();

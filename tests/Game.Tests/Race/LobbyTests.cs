@@ -1,6 +1,5 @@
 using EndlessDrive.Game.Race;
 using EndlessDrive.Game.Scenes;
-using EndlessDrive.Game.Shell;
 using EndlessDrive.Game.Tests.Shell;
 
 namespace EndlessDrive.Game.Tests.Race;
@@ -43,7 +42,7 @@ public class LobbyTests
         w.Join();
         Assert.Equal(joins, w.Net.CurrentRoom != null);
         Assert.Equal(after, w.Coins);
-        Assert.Equal(after.ToString(), w.M.coinsTxt.text);
+        Assert.Equal(after.ToString(System.Globalization.CultureInfo.InvariantCulture), w.M.coinsTxt.text);
         if (!joins) Assert.True(w.M.mainMenu.activeSelf);
         else Assert.Equal("Waiting For an opponent...", w.M.currentTaskTxt.text);
     }

@@ -48,7 +48,7 @@ public class RaceCarTests
         host.Step();
         Assert.Equal(6f + 190f, cam.orthographicSize, 3);
         Assert.Equal(new Vector3(0, 10, 95), rig.transform.position);
-        Assert.Equal(" : " + 2000f.ToString("F2"), follow.player1DistanceTxt.text[..^1]);
+        Assert.Equal(" : " + 2000f.ToString("F2", System.Globalization.CultureInfo.CurrentCulture), follow.player1DistanceTxt.text[..^1]);
         Assert.EndsWith("m", follow.player1DistanceTxt.text);
     }
 }

@@ -1,6 +1,5 @@
 using EndlessDrive.Game.Race;
 using EndlessDrive.Game.Scenes;
-using EndlessDrive.Game.Shell;
 using EndlessDrive.Game.Tests.Shell;
 
 namespace EndlessDrive.Game.Tests.Race;

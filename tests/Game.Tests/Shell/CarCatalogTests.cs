@@ -12,7 +12,7 @@ public class CarCatalogTests
     }
 
     [Fact]
-    public void EveryCarHasAPriceThatRisesWithItsNumberFromAFreeFirstCar()
+    public void Every_car_has_a_price_that_rises_with_its_number_from_a_free_first_car()
     {
         var ctx = Catalog();
 
@@ -23,7 +23,7 @@ public class CarCatalogTests
     }
 
     [Fact]
-    public void EveryCarLooksDifferentAndCarNAlwaysLooksTheSame()
+    public void Every_car_looks_different_and_car_N_always_looks_the_same()
     {
         var cars = Catalog().AllCars;
 
@@ -32,7 +32,7 @@ public class CarCatalogTests
     }
 
     [Fact]
-    public void EveryCarIsCarSizedStandsOnTheGroundAroundItsOriginAndFacesForward()
+    public void Every_car_is_car_sized_stands_on_the_ground_around_its_origin_and_faces_forward()
     {
         foreach (var car in Catalog().AllCars)
         {
@@ -49,7 +49,7 @@ public class CarCatalogTests
     }
 
     [Fact]
-    public void CarModelsAreTemplatesWithoutColliders()
+    public void Car_models_are_templates_without_colliders()
     {
         foreach (var car in Catalog().AllCars)
         {

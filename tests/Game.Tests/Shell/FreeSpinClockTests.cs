@@ -12,14 +12,14 @@ public class FreeSpinClockTests
     [InlineData(43200.001, false, null)]
     [InlineData(-3600.0, true, "13:00:00")]
     [InlineData(-2 * 86400.0 - 60, true, "12:01:00")]
-    public void TheWheelIsLockedUpToTwelveHoursAfterTheLastFreeSpinAndWhileTheMomentIsInTheFuture(double since, bool locked, string? countdown)
+    public void The_wheel_is_locked_up_to_twelve_hours_after_the_last_free_spin_and_while_the_moment_is_in_the_future(double since, bool locked, string? countdown)
     {
         Assert.Equal(locked, FreeSpinClock.IsLocked(since));
         if (countdown != null) Assert.Equal(countdown, FreeSpinClock.Countdown(since));
     }
 
     [Fact]
-    public void NothingReadableStoredMeansTheSpinIsFree()
+    public void Nothing_readable_stored_means_the_spin_is_free()
     {
         foreach (var stored in new[] { "", "earlier", "13-45-2024 09:35:12", "12-18-2024" + " 25:00:00" })
         {
@@ -33,7 +33,7 @@ public class FreeSpinClockTests
     [InlineData("de-DE")]
     [InlineData("ar-SA")]
     [InlineData("ja-JP")]
-    public void TheStoredMomentReadsBackTheSameWhateverTheLocaleBeforeAndAfter(string culture)
+    public void The_stored_moment_reads_back_the_same_whatever_the_locale_before_and_after(string culture)
     {
         var moment = new DateTime(2024, 12, 18, 9, 35, 12);
         var saved = CultureInfo.CurrentCulture;

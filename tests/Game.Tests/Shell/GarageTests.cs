@@ -3,7 +3,7 @@ namespace EndlessDrive.Game.Tests.Shell;
 public class GarageTests
 {
     [Fact]
-    public void SetCarReplacesTheShownModelEverywhereAndStoresTheChoice()
+    public void Set_car_replaces_the_shown_model_everywhere_and_stores_the_choice()
     {
         var w = new MenuWorld();
         var first = w.Gm.instantiatedCars.ToArray();
@@ -23,7 +23,7 @@ public class GarageTests
     }
 
     [Fact]
-    public void AStoredCarNumberOutsideTheCatalogFallsBackToTheFirstCar()
+    public void A_stored_car_number_outside_the_catalog_falls_back_to_the_first_car()
     {
         var w = new MenuWorld(beforeLaunch: () =>
         {
@@ -39,7 +39,7 @@ public class GarageTests
     [InlineData(2, false, 3)]
     [InlineData(2, true, 2)]
     [InlineData(0, false, 0)]
-    public void ACharacterIsChosenOnlyWhenUnlockedExceptTheFirstWhichAlwaysIs(int pressed, bool unlocked, int shown)
+    public void A_character_is_chosen_only_when_unlocked_except_the_first_which_always_is(int pressed, bool unlocked, int shown)
     {
         var w = new MenuWorld();
         Prefs.DeleteKey("character0");
@@ -54,7 +54,7 @@ public class GarageTests
     }
 
     [Fact]
-    public void LocksShowOnEveryCharacterNotUnlocked()
+    public void Locks_show_on_every_character_not_unlocked()
     {
         var w = new MenuWorld();
         Prefs.SetInt("character3", 1);

@@ -13,7 +13,7 @@ public class GymTests
     private static Animator HeroRig(GameManager gm) => gm.brusko.transform.GetChild(0).GetComponent<Animator>()!;
 
     [Fact]
-    public void EveryThirdExerciseStartedShowsAnInterstitial_PushUpsAndBenchPressesCountedTogether()
+    public void Every_third_exercise_started_shows_an_interstitial_push_ups_and_bench_presses_counted_together()
     {
         var w = Launch();
         var shownAt = new List<int>();
@@ -31,7 +31,7 @@ public class GymTests
     }
 
     [Fact]
-    public void PushUpsCoverTheControls_AddOneRepASecondForFifteenSeconds_AndGiveTheControlsBackASecondAfter()
+    public void Push_ups_cover_the_controls_add_one_rep_a_second_for_fifteen_seconds_and_give_the_controls_back_a_second_after()
     {
         var w = Launch();
         var gm = w.Gm;
@@ -62,7 +62,7 @@ public class GymTests
     }
 
     [Fact]
-    public void TheBenchPressLiftsTheBarIntoTheHandsAndPutsItBackOnTheRack()
+    public void The_bench_press_lifts_the_bar_into_the_hands_and_puts_it_back_on_the_rack()
     {
         var w = Launch();
         var gm = w.Gm;
@@ -93,11 +93,11 @@ public class GymTests
     [Theory]
     [InlineData("en-US", "+0.35% <color=white>Strength Boost</color>")]
     [InlineData("de-DE", "+0,35% <color=white>Strength Boost</color>")]
-    public void TheStrengthTextUsesThePlayersDecimalSeparator(string culture, string text) =>
+    public void The_strength_text_uses_the_players_decimal_separator(string culture, string text) =>
         Assert.Equal(text, GameManager.StrengthText(0.35f, CultureInfo.GetCultureInfo(culture)));
 
     [Fact]
-    public void TheBoostMakesCarsPullHarderInARunAndInTheRace_AndSurvivesASceneLoad()
+    public void The_boost_makes_cars_pull_harder_in_a_run_and_in_the_race_and_survives_a_scene_load()
     {
         var w = Launch();
         GameManager.boost = 10f;
@@ -108,7 +108,7 @@ public class GymTests
         w.Gm.ForcePlay(false);
         w.RunFor(5.1f);
 
-        var car = w.Gm.mc;
+        var car = w.Gm.carControl;
         Assert.Equal(10f, GameManager.boost);
         Assert.Equal(EndlessDrive.Game.Driving.MyCar.CarMultiplier(w.Gm.carPrices[0]) * 1.1f, car.finalAccelerationMulti, 5);
     }
@@ -118,7 +118,7 @@ public class GymTests
     [InlineData("Gym Button", false, true)]
     [InlineData("Gym Cars Button", false, false)]
     [InlineData("Gym Back Button", true, false)]
-    public void TheGymButtonsShakeTheCameraThenSwapTheScenery(string button, bool env, bool gym)
+    public void The_gym_buttons_shake_the_camera_then_swap_the_scenery(string button, bool env, bool gym)
     {
         var w = Launch();
         if (button != "Gym Button") w.Host.Click(MenuWorld.ButtonNamed("Gym Button"));
@@ -134,7 +134,7 @@ public class GymTests
     }
 
     [Fact]
-    public void LeavingTheGymDuringAnExerciseLetsItFinishAndReleaseTheControls()
+    public void Leaving_the_gym_during_an_exercise_lets_it_finish_and_release_the_controls()
     {
         var w = Launch();
         w.Host.Click(MenuWorld.ButtonNamed("Gym Button"));

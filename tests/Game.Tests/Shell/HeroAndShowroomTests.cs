@@ -8,7 +8,7 @@ public class HeroAndShowroomTests
     private static readonly string[] Joints = ["Hip L", "Hip R", "Shoulder L", "Shoulder R", "Torso", "Neck"];
 
     [Fact]
-    public void TheHeroesAreDistinctModelsWithHeadBodyArmsAndLegs()
+    public void The_heroes_are_distinct_models_with_head_body_arms_and_legs()
     {
         var gm = new MenuWorld().Gm;
 
@@ -23,7 +23,7 @@ public class HeroAndShowroomTests
     }
 
     [Fact]
-    public void OnEnteringTheCarTheHeroWalksFromTheDoorIntoTheCarAndDisappears()
+    public void On_entering_the_car_the_hero_walks_from_the_door_into_the_car_and_disappears()
     {
         var w = new MenuWorld();
         var rig = w.Gm.brusko.transform.GetChild(0);
@@ -40,7 +40,7 @@ public class HeroAndShowroomTests
     [Theory]
     [InlineData(HeroAnimator.Pushup, 1f)]
     [InlineData(HeroAnimator.BenchPress, -1f)]
-    public void TheGymLoopsLayTheHeroDownFaceDownOrOnHisBack(string exercise, float headAlongFacing)
+    public void The_gym_loops_lay_the_hero_down_face_down_or_on_his_back(string exercise, float headAlongFacing)
     {
         var w = new MenuWorld();
         var rig = w.Gm.brusko.transform.GetChild(0);
@@ -56,7 +56,7 @@ public class HeroAndShowroomTests
     }
 
     [Fact]
-    public void TheShowroomFliesUpAndAwayAfterPlayIsPressed()
+    public void The_showroom_flies_up_and_away_after_play_is_pressed()
     {
         var w = new MenuWorld();
         w.Gm.Play();
@@ -69,7 +69,7 @@ public class HeroAndShowroomTests
     }
 
     [Fact]
-    public void TheLobbyViewFramesTheHeroAndTheDisplayCarFromTheFirstFrame()
+    public void The_lobby_view_frames_the_hero_and_the_display_car_from_the_first_frame()
     {
         var w = new MenuWorld();
         var camera = w.Rig.GetComponent<Camera>()!;

@@ -10,7 +10,7 @@ public class KeypadTests
     [InlineData("805", 0, "805")]
     [InlineData("80580", 0, "80580")]
     [InlineData("99948111", 2, "")]
-    public void ACodeCountsWhereverItOccursInTheTypedDigits(string typed, int selected, string left)
+    public void A_code_counts_wherever_it_occurs_in_the_typed_digits(string typed, int selected, string left)
     {
         var w = new MenuWorld();
         w.Host.Click(MenuWorld.ButtonNamed("Keypad Button"));
@@ -33,7 +33,7 @@ public class KeypadTests
     private static readonly string[] GameManagerCodes = EndlessDrive.Game.Shell.GameManager.CharacterCodes;
 
     [Fact]
-    public void AMatchEmptiesTheDigits_SoTheNextCodeStartsAfresh()
+    public void A_match_empties_the_digits_so_the_next_code_starts_afresh()
     {
         var w = new MenuWorld();
 
@@ -43,7 +43,7 @@ public class KeypadTests
     }
 
     [Fact]
-    public void WrongDigitsAreKeptAcrossOpeningsUntilACodeMatches_AndTheNumberKeysTypeToo()
+    public void Wrong_digits_are_kept_across_openings_until_a_code_matches_and_the_number_keys_type_too()
     {
         var w = new MenuWorld();
         w.Gm.charactersCodePanel.SetActive(true);
@@ -66,7 +66,7 @@ public class KeypadTests
     }
 
     [Fact]
-    public void PressingALockedHeroOpensTheKeypad()
+    public void Pressing_a_locked_hero_opens_the_keypad()
     {
         var w = new MenuWorld();
 
@@ -77,7 +77,7 @@ public class KeypadTests
     }
 
     [Fact]
-    public void TheChosenHeroIsTheOneInTheMenuAndTheOneThatWalksIntoTheCar()
+    public void The_chosen_hero_is_the_one_in_the_menu_and_the_one_that_walks_into_the_car()
     {
         var w = new MenuWorld();
         Prefs.SetInt("character2", 1);

@@ -3,7 +3,7 @@ namespace EndlessDrive.Game.Tests.Shell;
 public class MenuAllocationTests
 {
     [Fact]
-    public void TheMenuAllocatesNothingPerFrameOnceWarm()
+    public void The_menu_allocates_nothing_per_frame_once_warm()
     {
         var w = new MenuWorld();
         // The road's obstacle spawner waits on fresh timers between its spawns; it is not the menu's.

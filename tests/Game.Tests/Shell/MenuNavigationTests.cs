@@ -30,7 +30,7 @@ public class MenuNavigationTests
     [InlineData("Promo Button", "promo")]
     [InlineData("Gym Button", "gym")]
     [InlineData("Settings Button", "settings")]
-    public void EveryScreenOpensFromTheMenuAndEscBringsTheMenuBack(string button, string which)
+    public void Every_screen_opens_from_the_menu_and_esc_brings_the_menu_back(string button, string which)
     {
         var w = new MenuWorld();
         w.Host.Click(MenuWorld.ButtonNamed(button));
@@ -50,7 +50,7 @@ public class MenuNavigationTests
     }
 
     [Fact]
-    public void EscClosesOnlyTheTopScreen_ThePrizeBeforeTheWheel()
+    public void Esc_closes_only_the_top_screen_the_prize_before_the_wheel()
     {
         var w = new MenuWorld();
         w.Host.Click(MenuWorld.ButtonNamed("Wheel Button"));
@@ -65,7 +65,7 @@ public class MenuNavigationTests
     }
 
     [Fact]
-    public void EscClosesTheLeaderboardThatTheCloudPartBuildsAfterTheMenu()
+    public void Esc_closes_the_leaderboard_that_the_cloud_part_builds_after_the_menu()
     {
         var w = new MenuWorld();
         w.Gm.leaderboards.SetActive(true);
@@ -76,7 +76,7 @@ public class MenuNavigationTests
     }
 
     [Fact]
-    public void EnterUsesTheTypedPromoCode()
+    public void Enter_uses_the_typed_promo_code()
     {
         var w = new MenuWorld();
         w.Host.Click(MenuWorld.ButtonNamed("Promo Button"));
@@ -91,7 +91,7 @@ public class MenuNavigationTests
     }
 
     [Fact]
-    public void TheGymsCarsButtonLeadsIntoTheShopAndBackToTheMenu()
+    public void The_gyms_cars_button_leads_into_the_shop_and_back_to_the_menu()
     {
         var w = new MenuWorld();
         w.Host.Click(MenuWorld.ButtonNamed("Gym Button"));

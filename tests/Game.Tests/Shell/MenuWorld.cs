@@ -1,5 +1,4 @@
 using EndlessDrive.Game.Driving;
-using EndlessDrive.Game.Platform;
 using EndlessDrive.Game.Scenes;
 using EndlessDrive.Game.Shell;
 

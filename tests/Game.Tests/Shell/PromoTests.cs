@@ -32,7 +32,7 @@ public class PromoTests
     [InlineData("boss\t", 100, -1, false)]
     [InlineData("bos", 100, -1, false)]
     [InlineData("", 100, -1, false)]
-    public void AKnownCodePaysOnceAfterSpacesGoAndLettersAreLowered(string typed, int coins, int car, bool closed)
+    public void A_known_code_pays_once_after_spaces_go_and_letters_are_lowered(string typed, int coins, int car, bool closed)
     {
         var w = Launch(coins: 100);
 
@@ -49,7 +49,7 @@ public class PromoTests
     }
 
     [Fact]
-    public void ACodeTwicePaysOnce_TheSecondTimeOnlyClosesTheScreen()
+    public void A_code_twice_pays_once_the_second_time_only_closes_the_screen()
     {
         var w = Launch();
         Enter(w, "boss");
@@ -65,7 +65,7 @@ public class PromoTests
     }
 
     [Fact]
-    public void ACarCodeForAnOwnedCarStillSelectsItAndIsUsedUp()
+    public void A_car_code_for_an_owned_car_still_selects_it_and_is_used_up()
     {
         var w = Launch();
         Prefs.SetInt("car28", 1);
@@ -77,7 +77,7 @@ public class PromoTests
     }
 
     [Fact]
-    public void TheTableHoldsTwentyNineCodes_AndEveryCarBehindAPromoLockHasOne()
+    public void The_table_holds_twenty_nine_codes_and_every_car_behind_a_promo_lock_has_one()
     {
         Assert.Equal(29, PromoCodes.All.Count);
         var cars = PromoCodes.All.Values.Where(r => r.Kind == PromoRewardKind.Car).Select(r => r.Amount).ToHashSet();
@@ -86,7 +86,7 @@ public class PromoTests
     }
 
     [Fact]
-    public void TheStaffCodeSetsTheBalanceAndSwitchesMobileAdsOff_SoRewardsArePaidAtOnce()
+    public void The_staff_code_sets_the_balance_and_switches_mobile_ads_off_so_rewards_are_paid_at_once()
     {
         var w = Launch(coins: 1_234_567);
 
@@ -103,7 +103,7 @@ public class PromoTests
     }
 
     [Fact]
-    public void ShareCopiesTheInvitationWithTheStoreLink_AndFollowOpensTheProfileLink()
+    public void Share_copies_the_invitation_with_the_store_link_and_follow_opens_the_profile_link()
     {
         var w = Launch();
         GameSettings.Current.Cloud.StoreUrl = "https://store.example/ed";

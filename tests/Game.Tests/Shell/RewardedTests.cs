@@ -28,7 +28,7 @@ public class RewardedTests
     [InlineData(AdMode.Mobile, true, false)]
     [InlineData(AdMode.Web, false, true)]
     [InlineData(AdMode.None, false, false)]
-    public void TheDeploySettingChoosesTheAdBackend(AdMode mode, bool mobile, bool web)
+    public void The_deploy_setting_chooses_the_ad_backend(AdMode mode, bool mobile, bool web)
     {
         Launch(mode);
 
@@ -40,7 +40,7 @@ public class RewardedTests
     [InlineData(RewardedRequest.Coins)]
     [InlineData(RewardedRequest.ContinueGame)]
     [InlineData(RewardedRequest.Unlock)]
-    public void WithoutABackendARequestIsRememberedAndNothingIsShown(RewardedRequest purpose)
+    public void Without_a_backend_a_request_is_remembered_and_nothing_is_shown(RewardedRequest purpose)
     {
         var w = Launch(AdMode.None);
 
@@ -54,7 +54,7 @@ public class RewardedTests
     }
 
     [Fact]
-    public void TwoWatchedCoinAdsPayFourHundredAndTheDisplayShowsTheStoredBalance()
+    public void Two_watched_coin_ads_pay_four_hundred_and_the_display_shows_the_stored_balance()
     {
         var w = Launch(AdMode.Mobile, coins: 30);
 
@@ -70,7 +70,7 @@ public class RewardedTests
     }
 
     [Fact]
-    public void ACompletedAdWithNothingPendingPaysNothing()
+    public void A_completed_ad_with_nothing_pending_pays_nothing()
     {
         var w = Launch(AdMode.Mobile, coins: 30);
 
@@ -81,10 +81,10 @@ public class RewardedTests
     }
 
     [Fact]
-    public void TheRewardPaidIsThePurposePendingWhenTheAdEnds()
+    public void The_reward_paid_is_the_purpose_pending_when_the_ad_ends()
     {
         var w = Launch(AdMode.Mobile, coins: 30);
-        var car = w.Gm.mc;
+        var car = w.Gm.carControl;
         w.Gm.ForcePlay(false);
         w.RunFor(5.1f);
         car.isDriving = false;
@@ -103,7 +103,7 @@ public class RewardedTests
     }
 
     [Fact]
-    public void UnlockingForAnAdForgetsTheLastFreeSpin()
+    public void Unlocking_for_an_ad_forgets_the_last_free_spin()
     {
         var w = Launch(AdMode.Mobile);
 
@@ -114,7 +114,7 @@ public class RewardedTests
     }
 
     [Fact]
-    public void WithAdsSwitchedOffTheCoinsArePaidBeforeThePressReturns()
+    public void With_ads_switched_off_the_coins_are_paid_before_the_press_returns()
     {
         var w = Launch(AdMode.Mobile, coins: 5);
         Prefs.SetInt("adsoff", 1);
@@ -129,7 +129,7 @@ public class RewardedTests
     [Theory]
     [InlineData("")]
     [InlineData("closed")]
-    public void OnTheWebAnyPageResultButTimeoutPays(string result)
+    public void On_the_web_any_page_result_but_timeout_pays(string result)
     {
         var w = Launch(AdMode.Web);
 
@@ -145,7 +145,7 @@ public class RewardedTests
     }
 
     [Fact]
-    public void OnTheWebATimeoutPaysNothingAndALaterPageResultStillPays()
+    public void On_the_web_a_timeout_pays_nothing_and_a_later_page_result_still_pays()
     {
         var w = Launch(AdMode.Web);
 

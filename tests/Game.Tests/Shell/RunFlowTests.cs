@@ -24,7 +24,7 @@ public class RunFlowTests
     [InlineData(101, true, true)]
     [InlineData(101, false, false)]
     [InlineData(5000, false, false)]
-    public void ProtectionIsOfferedOnlyAboveAHundredCoinsAndForAHighDraw(int coins, bool highDraw, bool offered)
+    public void Protection_is_offered_only_above_a_hundred_coins_and_for_a_high_draw(int coins, bool highDraw, bool offered)
     {
         var w = WithCoins(coins);
 
@@ -38,7 +38,7 @@ public class RunFlowTests
     }
 
     [Fact]
-    public void WhileTheOfferIsShownAnotherPressDrawsAgain()
+    public void While_the_offer_is_shown_another_press_draws_again()
     {
         var w = WithCoins(101);
         NextDrawAbove(true);
@@ -51,7 +51,7 @@ public class RunFlowTests
     }
 
     [Fact]
-    public void BuyingProtectionLeavesOneCoinClosesTheOfferAndShowsTheBadge()
+    public void Buying_protection_leaves_one_coin_closes_the_offer_and_shows_the_badge()
     {
         var w = WithCoins(101);
         NextDrawAbove(true);
@@ -68,7 +68,7 @@ public class RunFlowTests
     }
 
     [Fact]
-    public void DecliningTheOfferStartsTheRunWithoutProtection()
+    public void Declining_the_offer_starts_the_run_without_protection()
     {
         var w = WithCoins(101);
         NextDrawAbove(true);
@@ -84,7 +84,7 @@ public class RunFlowTests
     }
 
     [Fact]
-    public void PressingPlayTwiceStartsOneSequence()
+    public void Pressing_play_twice_starts_one_sequence()
     {
         var w = WithCoins(0);
 
@@ -93,14 +93,14 @@ public class RunFlowTests
         w.RunFor(6f);
 
         Assert.Equal(1, w.Gm.env.GetComponent<AudioSource>()!.PlayCount);
-        Assert.Equal(1, w.Gm.mc.myAudioSource.PlayCount);
+        Assert.Equal(1, w.Gm.carControl.engineSound.PlayCount);
         Assert.Equal(1, w.Device.Vibrations);
     }
 
     [Theory]
     [InlineData(7, 2)]
     [InlineData(10, 0)]
-    public void TheEngineSoundIsTheSelectedCarsClipModuloTheClips(int car, int clip)
+    public void The_engine_sound_is_the_selected_cars_clip_modulo_the_clips(int car, int clip)
     {
         var w = new MenuWorld(beforeLaunch: () =>
         {
@@ -112,12 +112,12 @@ public class RunFlowTests
         w.Gm.ForcePlay(false);
         w.RunFor(5.05f);
 
-        Assert.Same(w.Gm.carSoundClips[clip], w.Gm.mc.myAudioSource.clip);
-        Assert.True(w.Gm.mc.myAudioSource.isPlaying);
+        Assert.Same(w.Gm.carSoundClips[clip], w.Gm.carControl.engineSound.clip);
+        Assert.True(w.Gm.carControl.engineSound.isPlaying);
     }
 
     [Fact]
-    public void TheSequenceHandsOverToTheRealCarAtFiveSecondsWithTheCameraFollowingFromOne()
+    public void The_sequence_hands_over_to_the_real_car_at_five_seconds_with_the_camera_following_from_one()
     {
         var w = WithCoins(0);
         var gm = w.Gm;
@@ -141,7 +141,7 @@ public class RunFlowTests
         Assert.True(gm.brusko.activeSelf);
         w.RunFor(0.02f);
         Assert.True(gm.myCar.activeSelf);
-        Assert.True(gm.mc.isDriving);
+        Assert.True(gm.carControl.isDriving);
         Assert.False(gm.fakeCar.activeSelf);
         Assert.False(gm.brusko.activeSelf);
         Assert.False(gm.env.activeSelf);
@@ -155,7 +155,7 @@ public class RunFlowTests
     [Theory]
     [InlineData(true, true)]
     [InlineData(false, false)]
-    public void TheDebugKeyPlaysOnlyWhenDebugKeysAreOn(bool debugKeys, bool plays)
+    public void The_debug_key_plays_only_when_debug_keys_are_on(bool debugKeys, bool plays)
     {
         var w = WithCoins(0);
         GameSettings.Current.DebugKeys = debugKeys;

@@ -14,7 +14,7 @@ public class SettingsTests
 
     [Theory]
     [MemberData(nameof(Themes))]
-    public void TheStoredThemeSetsTheSkyAndTheChooserAtStartUp(int theme, SkyMaterial sky)
+    public void The_stored_theme_sets_the_sky_and_the_chooser_at_start_up(int theme, SkyMaterial sky)
     {
         var w = new MenuWorld(beforeLaunch: () => Prefs.SetInt("theme", theme));
 
@@ -23,7 +23,7 @@ public class SettingsTests
     }
 
     [Fact]
-    public void TheSettingsScreenShowsTheGamesVersion()
+    public void The_settings_screen_shows_the_games_version()
     {
         new MenuWorld(beforeLaunch: () => ((FakeDevice)Application.Device).AppVersion = "27");
 
@@ -32,7 +32,7 @@ public class SettingsTests
     }
 
     [Fact]
-    public void ChoosingAThemeInTheChooserChangesTheSkyAndStoresIt()
+    public void Choosing_a_theme_in_the_chooser_changes_the_sky_and_stores_it()
     {
         var w = new MenuWorld();
 
@@ -43,7 +43,7 @@ public class SettingsTests
     }
 
     [Fact]
-    public void AnUnknownThemeIsStoredButLeavesTheSkyAndTheNextStartUpShowsTheScenesOwnSky()
+    public void An_unknown_theme_is_stored_but_leaves_the_sky_and_the_next_start_up_shows_the_scenes_own_sky()
     {
         var w = new MenuWorld();
         w.Gm.OnThemeChanged(2);
@@ -58,7 +58,7 @@ public class SettingsTests
     }
 
     [Fact]
-    public void TheSensitivitySliderStoresItsValueAndTheNextRunsCarSteersWithIt()
+    public void The_sensitivity_slider_stores_its_value_and_the_next_runs_car_steers_with_it()
     {
         var w = new MenuWorld();
 
@@ -69,11 +69,11 @@ public class SettingsTests
         Assert.Equal(2.5f, w.Gm.sensSlider.value);
         w.Gm.ForcePlay(false);
         w.RunFor(5.1f);
-        Assert.Equal(2.5f, w.Gm.mc.sens);
+        Assert.Equal(2.5f, w.Gm.carControl.steeringSensitivity);
     }
 
     [Fact]
-    public void TheVibrationToggleStoresOneOrZero()
+    public void The_vibration_toggle_stores_one_or_zero()
     {
         var w = new MenuWorld();
 
@@ -84,7 +84,7 @@ public class SettingsTests
     }
 
     [Fact]
-    public void AntiAliasing_IsOnAtFirst_AndTheToggleIsRemembered()
+    public void Anti_aliasing_is_on_at_first_and_the_toggle_is_remembered()
     {
         var w = new MenuWorld();
         Assert.True(w.Gm.antialiasingToggle.isOn);
@@ -101,7 +101,7 @@ public class SettingsTests
     }
 
     [Fact]
-    public void DeletingAllDataAsksFirstThenEmptiesBothStoresAndQuitsAndTheNextLaunchIsAFirstRun()
+    public void Deleting_all_data_asks_first_then_empties_both_stores_and_quits_and_the_next_launch_is_a_first_run()
     {
         var w = new MenuWorld();
         Prefs.SetInt("coins", 500);
@@ -130,7 +130,7 @@ public class SettingsTests
     }
 
     [Fact]
-    public void DeletingAllDataWritesBothStoreFilesBeforeQuitting()
+    public void Deleting_all_data_writes_both_store_files_before_quitting()
     {
         var dir = Directory.CreateTempSubdirectory("endlessdrive-shell-");
         try

@@ -24,7 +24,7 @@ public class ShopTests
     [InlineData(749, false, 749, false, 0)]
     [InlineData(1000, false, 250, true, 1)]
     [InlineData(750, true, 750, true, 0)]
-    public void ACarButtonBuysWhatTheBalanceCoversAndOnlySelectsWhatIsOwned(int coins, bool ownedBefore, int coinsAfter, bool ownedAfter, int interstitials)
+    public void A_car_button_buys_what_the_balance_covers_and_only_selects_what_is_owned(int coins, bool ownedBefore, int coinsAfter, bool ownedAfter, int interstitials)
     {
         const int car = 7;
         Assert.Equal(750, Price(car));
@@ -44,7 +44,7 @@ public class ShopTests
     }
 
     [Fact]
-    public void EveryCarNotOwnedCarriesABadgeWithItsPriceAndTheSelectionIsShownAtEveryCarPlace()
+    public void Every_car_not_owned_carries_a_badge_with_its_price_and_the_selection_is_shown_at_every_car_place()
     {
         var w = Launch(coins: Price(3));
         w.Gm.ShowShop();
@@ -68,7 +68,7 @@ public class ShopTests
     }
 
     [Fact]
-    public void AHiddenCarButtonGetsNeitherBadgeNorBinding()
+    public void A_hidden_car_button_gets_neither_badge_nor_binding()
     {
         var w = Launch(coins: 100_000);
         w.Gm.carButtons[5].gameObject.SetActive(false);
@@ -82,7 +82,7 @@ public class ShopTests
     }
 
     [Fact]
-    public void RefreshingTwiceLeavesOneBadgeAndOneBindingPerButton()
+    public void Refreshing_twice_leaves_one_badge_and_one_binding_per_button()
     {
         var w = Launch(coins: Price(2));
         w.Gm.ShowShop();
@@ -98,7 +98,7 @@ public class ShopTests
     }
 
     [Fact]
-    public void CarsWonByPromoCodesAreCoveredByTheirOwnLocksThatTakeThePress()
+    public void Cars_won_by_promo_codes_are_covered_by_their_own_locks_that_take_the_press()
     {
         var w = Launch(coins: 1_000_000);
         Prefs.SetInt("car90", 1);
@@ -126,7 +126,7 @@ public class ShopTests
     [InlineData(4, +1, 4)]
     [InlineData(2, -7, 0)]
     [InlineData(1, +9, 4)]
-    public void PagesMoveByTheArrowsAndStayBetweenTheFirstAndTheLast(int from, int dir, int to)
+    public void Pages_move_by_the_arrows_and_stay_between_the_first_and_the_last(int from, int dir, int to)
     {
         var w = Launch();
         Assert.Equal(5, w.Gm.pages.Length);
@@ -143,7 +143,7 @@ public class ShopTests
     }
 
     [Fact]
-    public void ThePageArrowsAreBoundAndEveryCarHasAButtonOnSomePage()
+    public void The_page_arrows_are_bound_and_every_car_has_a_button_on_some_page()
     {
         var w = Launch();
         w.Host.Click(MenuWorld.ButtonNamed("Garage Button"));
@@ -158,7 +158,7 @@ public class ShopTests
     }
 
     [Fact]
-    public void TheShopHasItsOwnCameraViewAndTurnsTheDisplayedCar_AndBackRestoresTheMenu()
+    public void The_shop_has_its_own_camera_view_and_turns_the_displayed_car_and_back_restores_the_menu()
     {
         var w = Launch();
         w.Host.Click(MenuWorld.ButtonNamed("Garage Button"));
@@ -179,7 +179,7 @@ public class ShopTests
     }
 
     [Fact]
-    public void OnTheWebAPurchaseAsksThePageForAnInterstitial()
+    public void On_the_web_a_purchase_asks_the_page_for_an_interstitial()
     {
         var page = new RecordingPage();
         var w = new MenuWorld(ads: AdMode.Web, beforeLaunch: () =>

@@ -1,4 +1,3 @@
-using EndlessDrive.Game.Scenes;
 using EndlessDrive.Game.Shell;
 
 namespace EndlessDrive.Game.Tests.Shell;
@@ -10,7 +9,7 @@ public class StartSequenceLookTests
     private const float Clearance = 0.4f;
 
     [Fact]
-    public void TheCameraNeverComesNearAnyPartOfTheShowroomAndSeesNoneOfItOnceItFollows()
+    public void The_camera_never_comes_near_any_part_of_the_showroom_and_sees_none_of_it_once_it_follows()
     {
         var w = new MenuWorld();
         var camera = w.Rig.GetComponent<Camera>()!;
@@ -37,7 +36,7 @@ public class StartSequenceLookTests
     }
 
     [Fact]
-    public void TheHerosShadowWalksWithHimAndGoesWithHim()
+    public void The_heros_shadow_walks_with_him_and_goes_with_him()
     {
         var w = new MenuWorld();
         var rig = w.Gm.brusko.transform.GetChild(0);
@@ -52,7 +51,7 @@ public class StartSequenceLookTests
     }
 
     [Fact]
-    public void ACountdownFillsTheWaitAndSaysGoTheMomentTheCarTakesOver()
+    public void A_countdown_fills_the_wait_and_says_go_the_moment_the_car_takes_over()
     {
         var w = new MenuWorld();
         var countdown = Runtime.Current.Components.OfType<StartCountdown>().Single();

@@ -7,7 +7,7 @@ namespace EndlessDrive.Game.Tests.Shell;
 public class StartupTests
 {
     [Fact]
-    public void FirstStartUpOfAFreshDeviceOwnsTheFirstCarAndCharacterAndMakesAPassword()
+    public void First_start_up_of_a_fresh_device_owns_the_first_car_and_character_and_makes_a_password()
     {
         var w = new MenuWorld(seed: 7);
         var gm = w.Gm;
@@ -26,21 +26,21 @@ public class StartupTests
         Assert.Equal(1f, gm.sensSlider.value);
         Assert.True(gm.vibrationToggle.isOn);
         Assert.Same(SkyThemes.Day, RenderSettings.skybox);
-        Assert.Contains(gm.baloonTxt.text, gm.randomBaloonMessages);
+        Assert.Contains(gm.balloonTxt.text, gm.randomBalloonMessages);
         Assert.Equal(120, Application.targetFrameRate);
         Assert.False(gm.partnersButton.activeSelf);
         Assert.True(gm.characters[0].activeSelf);
     }
 
     [Fact]
-    public void FreshDevices_DrawTheBalloonMessageFromAllOfThem_AndThePasswordFromTheWholeRange()
+    public void Fresh_devices_draw_the_balloon_message_from_all_of_them_and_the_password_from_the_whole_range()
     {
         var messages = new HashSet<string>();
         var numbers = new List<int>();
         for (var seed = 1; seed <= 40; seed++)
         {
             var w = new MenuWorld(seed);
-            messages.Add(w.Gm.baloonTxt.text);
+            messages.Add(w.Gm.balloonTxt.text);
             numbers.Add(int.Parse(Credentials.Get("password")["pass".Length..], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture));
         }
 
@@ -53,7 +53,7 @@ public class StartupTests
     }
 
     [Fact]
-    public void TheControllersCarsAndPrices_AreCopiedClassWide_AndFollowEachStartUp()
+    public void The_controllers_cars_and_prices_are_copied_class_wide_and_follow_each_start_up()
     {
         var w = new MenuWorld();
         Assert.Same(w.Gm.allCars, GameManager._allCars);
@@ -67,7 +67,7 @@ public class StartupTests
     }
 
     [Fact]
-    public void ASecondStartUpKeepsThePasswordOwnershipAndBalance()
+    public void A_second_start_up_keeps_the_password_ownership_and_balance()
     {
         var w = new MenuWorld();
         var password = Credentials.Get("password");
@@ -86,7 +86,7 @@ public class StartupTests
     }
 
     [Fact]
-    public void AStartUpThatLostOnlyFirstTimeKeepsThePasswordAndTheChoicesOnFile()
+    public void A_start_up_that_lost_only_first_time_keeps_the_password_and_the_choices_on_file()
     {
         // A damaged prefs.json dropped "firstTime" alone: the start-up reads as a first run.
         var w = new MenuWorld(beforeLaunch: () =>
@@ -110,7 +110,7 @@ public class StartupTests
     [InlineData(1, true, 1)]
     [InlineData(0, false, 0)]
     [InlineData(2, false, 1)]
-    public void OnlyVibrationZeroSilencesTheDeviceWhileTheToggleShowsOnlyOne(int? stored, bool toggleOn, int vibrations)
+    public void Only_vibration_zero_silences_the_device_while_the_toggle_shows_only_one(int? stored, bool toggleOn, int vibrations)
     {
         var w = new MenuWorld(beforeLaunch: () =>
         {
@@ -125,7 +125,7 @@ public class StartupTests
     }
 
     [Fact]
-    public void AutoPlayStartsOneRunAFifthOfASecondAfterStartUpAndIsConsumed()
+    public void Auto_play_starts_one_run_a_fifth_of_a_second_after_start_up_and_is_consumed()
     {
         var w = new MenuWorld(beforeLaunch: () => Prefs.SetInt("autoPlay", 1));
         Assert.Equal(0, Prefs.GetInt("autoPlay", -1));
@@ -143,7 +143,7 @@ public class StartupTests
     }
 
     [Fact]
-    public void TheSelectedCarsModelShowsUnderThePlayerCarTheDisplayCarAndTheShopCar()
+    public void The_selected_cars_model_shows_under_the_player_car_the_display_car_and_the_shop_car()
     {
         var w = new MenuWorld(beforeLaunch: () =>
         {

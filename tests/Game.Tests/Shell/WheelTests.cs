@@ -23,7 +23,7 @@ public class WheelTests
     [InlineData(292.51f, 7)]
     [InlineData(350f, 7)]
     [InlineData(359.99f, 7)]
-    public void TheFinalAngleLandsOnTheNearestSlotWithTiesToTheLowerAndNoWrapAround(float theta, int slot)
+    public void The_final_angle_lands_on_the_nearest_slot_with_ties_to_the_lower_and_no_wrap_around(float theta, int slot)
     {
         Assert.Equal(slot, WheelSlots.NearestSlot(theta));
         var (from, to) = WheelSlots.Span(slot);
@@ -31,7 +31,7 @@ public class WheelTests
     }
 
     [Fact]
-    public void TheDrawnWheelShowsEachSlotsPrizeWhereThatSlotWins()
+    public void The_drawn_wheel_shows_each_slots_prize_where_that_slot_wins()
     {
         var w = new MenuWorld();
         var captions = new Dictionary<int, string>();
@@ -78,7 +78,7 @@ public class WheelTests
     [InlineData(1750, 10f, 175, 3080f)]
     [InlineData(2099, 8f, 263, 5528.26f)]
     [InlineData(1750, 8f, 219, 3845.64f)]
-    public void ASpinLastsAsManyStepsAsTheDrawsSayAndTurnsByTheirSum(int speed, float deceleration, int steps, float degrees)
+    public void A_spin_lasts_as_many_steps_as_the_draws_say_and_turns_by_their_sum(int speed, float deceleration, int steps, float degrees)
     {
         var m = new WheelSpinMotion();
         m.Start(speed, deceleration);
@@ -95,7 +95,7 @@ public class WheelTests
     }
 
     [Fact]
-    public void TicksComeAtMostEveryThirdStep_AndOnlyWhileTheWheelIsFasterThanTheDraw()
+    public void Ticks_come_at_most_every_third_step_and_only_while_the_wheel_is_faster_than_the_draw()
     {
         var m = new WheelSpinMotion();
         m.Start(1750, 10f);
@@ -116,7 +116,7 @@ public class WheelTests
     }
 
     [Fact]
-    public void AFullSpinPaysThePrizeOfTheSlotItStopsOn_AndASecondRequestDuringItTurnsNothingMore()
+    public void A_full_spin_pays_the_prize_of_the_slot_it_stops_on_and_a_second_request_during_it_turns_nothing_more()
     {
         var single = SpinOnce(secondRequest: false);
         var twice = SpinOnce(secondRequest: true);
@@ -166,7 +166,7 @@ public class WheelTests
     [InlineData(5, "You've won nothing.", 0, false)]
     [InlineData(6, "You've received a random car. check your inventory.", 0, true)]
     [InlineData(7, "You've received 69 coins.", 69, false)]
-    public void EachSlotPaysItsPrize(int slot, string message, int coins, bool car)
+    public void Each_slot_pays_its_prize(int slot, string message, int coins, bool car)
     {
         var w = new MenuWorld(beforeLaunch: () => Prefs.SetInt("coins", 10));
 
@@ -184,7 +184,7 @@ public class WheelTests
     }
 
     [Fact]
-    public void TheLockPanelCoversTheWheelForTwelveHours_CountsDown_AndAnAdUnlocksIt()
+    public void The_lock_panel_covers_the_wheel_for_twelve_hours_counts_down_and_an_ad_unlocks_it()
     {
         var ads = new ScriptedAdService();
         var w = new MenuWorld(ads: AdMode.Mobile, beforeLaunch: () => AdServices.Mobile = ads);
@@ -210,7 +210,7 @@ public class WheelTests
     }
 
     [Fact]
-    public void ThePanelShowsNoLockWhileTheWheelTurnsOrItsPrizeIsShown()
+    public void The_panel_shows_no_lock_while_the_wheel_turns_or_its_prize_is_shown()
     {
         var w = new MenuWorld();
         var gm = w.Gm;

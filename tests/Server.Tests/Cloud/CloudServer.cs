@@ -1,6 +1,5 @@
 using System.Net.Http.Headers;
 using System.Text;
-using EndlessDrive.Server;
 using Microsoft.AspNetCore.Builder;
 
 namespace EndlessDrive.Server.Tests.Cloud;

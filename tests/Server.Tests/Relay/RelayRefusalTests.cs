@@ -138,7 +138,9 @@ public class RelayKeyTests
     {
         await using var app = ServerHost.Build([], urls, new Dictionary<string, string?>
         {
-            ["Cloud:Enabled"] = "false", ["Relay:Secret"] = secret, ["Logging:LogLevel:Default"] = "None",
+            ["Cloud:Enabled"] = "false",
+            ["Relay:Secret"] = secret,
+            ["Logging:LogLevel:Default"] = "None",
         });
         Assert.Equal(served, app.Services.GetService(typeof(Server.Relay.IRoomStore)) != null);
         if (!served) Assert.Contains("Relay:Secret", ((Server.Relay.RelayOff)app.Services.GetService(typeof(Server.Relay.RelayOff))!).Reason);

@@ -30,7 +30,7 @@ internal sealed class ScaleOutFixture : IAsyncDisposable
     public async Task StartRedisAsync()
     {
         RedisPort = FreePort();
-        Start(RedisServer!, "--port", RedisPort.ToString(), "--bind", "127.0.0.1", "--save", "", "--appendonly", "no");
+        Start(RedisServer!, "--port", RedisPort.ToString(System.Globalization.CultureInfo.InvariantCulture), "--bind", "127.0.0.1", "--save", "", "--appendonly", "no");
         var until = DateTime.UtcNow.AddSeconds(10);
         while (true)
         {

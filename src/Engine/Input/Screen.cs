@@ -1,0 +1,7 @@
+namespace EndlessDrive.Engine;
+
+public static class Screen
+{
+    public static int width { get; internal set; } = 1280;
+    public static int height { get; internal set; } = 720;
+}

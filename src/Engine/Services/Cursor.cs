@@ -1,0 +1,6 @@
+namespace EndlessDrive.Engine;
+
+public static class Cursor
+{
+    public static bool visible { get; set; } = true;
+}

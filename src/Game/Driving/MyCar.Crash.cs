@@ -1,0 +1,77 @@
+using System.Globalization;
+using EndlessDrive.Game.Ads;
+using EndlessDrive.Game.Shell;
+
+namespace EndlessDrive.Game.Driving;
+
+public sealed partial class MyCar
+{
+    public const string BEST_SCORE_KEY = "bestScore";
+
+    private readonly List<GameObject> obstaclesToRemove = new();
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        if (!collision.gameObject.CompareTag("Obstacle") || lostPanel.activeSelf) return;
+        if (GameManager.hasProtection)
+        {
+            GameManager.hasProtection = false;
+            return;
+        }
+        var rig = myCamera.GetComponent<MainCamera>();
+        rig?.StartCoroutine(rig.IenuShake(0.9f, 0.3f));
+        if (GameManager.WEBGL) Cursor.visible = true;
+        GameManager.Vibrate();
+        if (GameManager.isMobileAds && Rng.value > 0.5f) FindObjectOfType<InterstitialAdExample>()?.ShowAd();
+        windSound.enabled = false;
+        lostPanel.SetActive(true);
+        totalCoinsEarnedTxt.text = totalCoinsEarned.ToString(CultureInfo.InvariantCulture);
+
+        var d = DistanceKm;
+        var best = ReadBestScore();
+        var newBest = best < d;
+        if (newBest) Prefs.SetString(BEST_SCORE_KEY, FormatKm(d));
+        drivenDistanceTxt.text = FormatKm(d) + " KM";
+        ShowBest(newBest ? d : best, newBest);
+        isDriving = false;
+        myCamera.fieldOfView = 87f;
+    }
+
+    /// <summary>
+    /// The best distance as stored; absent or unreadable text counts as 0. Written and read in the
+    /// invariant format, so a device whose number format changes still reads its own record.
+    /// </summary>
+    public static float ReadBestScore() =>
+        float.TryParse(Prefs.GetString(BEST_SCORE_KEY), NumberStyles.Float, CultureInfo.InvariantCulture, out var best) ? best : 0f;
+
+    private void ShowBest(float bestKm, bool newBest)
+    {
+        bestDistanceTxt.text = "BEST  " + FormatKm(bestKm) + " KM";
+        newBestMark.SetActive(newBest);
+    }
+
+    private static string FormatKm(float km) => km.ToString("F1", CultureInfo.InvariantCulture);
+
+    /// <summary>The game-over panel's continue button: a rewarded ad decides.</summary>
+    public void ContinueForAd() => GameManager.Instance?.WatchAdToContinue();
+
+    /// <summary>The rewarded ad was watched: clear the road everywhere and drive on at the crash speed.</summary>
+    public void OnAdFinished()
+    {
+        GameObject.FindGameObjectsWithTag("Obstacle", obstaclesToRemove);
+        foreach (var o in obstaclesToRemove) Destroy(o);
+        obstaclesToRemove.Clear();
+        lostPanel.SetActive(false);
+        windSound.enabled = true;
+        isDriving = true;
+    }
+
+    public void RestartGame()
+    {
+        Time.timeScale = 1f;
+        Prefs.SetInt("autoPlay", 1);
+        SceneManager.LoadScene(0);
+    }
+
+    public void GoHome() => SceneManager.LoadScene(0);
+}
