@@ -144,13 +144,7 @@ public sealed class CloudWindowTests(DisplayServer display, ITestOutputHelper ou
         return run;
     }
 
-    private PngImage Picture(RunResult run, string shot)
-    {
-        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Errors}");
-        Assert.True(File.Exists(shot), $"no screenshot at {shot}");
-        output.WriteLine($"screenshot: {shot}");
-        return PngImage.Load(shot);
-    }
+    private PngImage Picture(RunResult run, string shot) => run.Screenshot(shot, output);
 
     private static int Count(PngImage image, int x0, int y0, int x1, int y1, Func<byte, byte, byte, bool> match)
     {

@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using EndlessDrive.Desktop.Services;
+using EndlessDrive.Desktop.Tests.Support;
 using EndlessDrive.Game;
 using EndlessDrive.Game.Race;
 
@@ -12,7 +13,7 @@ public class EmbeddedRelayTests
     [Fact]
     public async Task Of_two_windows_looking_at_once_one_hosts_and_both_reach_one_relay()
     {
-        var settings = new RaceSettings { Port = FreePort() };
+        var settings = new RaceSettings { Port = FreePort.Next() };
         await using var first = new EmbeddedRelay(settings);
         await using var second = new EmbeddedRelay(settings);
         var hubs = await Task.WhenAll(first.AddressAsync(default), second.AddressAsync(default));
@@ -32,7 +33,7 @@ public class EmbeddedRelayTests
     [Fact]
     public async Task A_configured_relay_is_used_as_it_stands_and_nothing_is_hosted()
     {
-        var port = FreePort();
+        var port = FreePort.Next();
         await using var relay = new EmbeddedRelay(new RaceSettings { Url = "http://192.168.1.20:5480/race", Port = port });
         Assert.Equal(new Uri("http://192.168.1.20:5480/race"), await relay.AddressAsync(default));
         using var probe = new TcpClient();
@@ -58,14 +59,5 @@ public class EmbeddedRelayTests
             await Task.Delay(5);
         }
         throw new TimeoutException(name + " did not join");
-    }
-
-    private static int FreePort()
-    {
-        var l = new TcpListener(IPAddress.Loopback, 0);
-        l.Start();
-        var port = ((IPEndPoint)l.LocalEndpoint).Port;
-        l.Stop();
-        return port;
     }
 }

@@ -1,5 +1,3 @@
-using System.Net;
-using System.Net.Sockets;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using EndlessDrive.Desktop.Tests.Support;
@@ -24,7 +22,7 @@ public sealed partial class RaceWindowTests(DisplayServer display, ITestOutputHe
     public void Two_windows_find_each_other_race_and_only_the_winner_is_paid()
     {
         display.Require();
-        var port = FreePort().ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var port = FreePort.Next().ToString(System.Globalization.CultureInfo.InvariantCulture);
         string[] common = ["--Bot:Race=true", "--Race:Port=" + port, "--MockAds:RewardedSeconds=1"];
         using var ann = BotRunSession.Start(display, "race-ann", Seconds, [.. common, "--Bot:RaceName=Ann"]);
         using var bob = BotRunSession.Start(display, "race-bob", Seconds, [.. common, "--Bot:RaceName=Bob"]);
@@ -95,14 +93,5 @@ public sealed partial class RaceWindowTests(DisplayServer display, ITestOutputHe
         Console.WriteLine($"screenshot: {path}");
         output.WriteLine($"screenshot: {path}");
         return PngImage.Load(path);
-    }
-
-    private static int FreePort()
-    {
-        var l = new TcpListener(IPAddress.Loopback, 0);
-        l.Start();
-        var port = ((IPEndPoint)l.LocalEndpoint).Port;
-        l.Stop();
-        return port;
     }
 }

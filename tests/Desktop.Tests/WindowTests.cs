@@ -102,13 +102,7 @@ public sealed class WindowTests(DisplayServer display, ITestOutputHelper output)
         return run;
     }
 
-    private PngImage Picture(RunResult run, string shot)
-    {
-        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Errors}");
-        Assert.True(File.Exists(shot), $"no screenshot at {shot}");
-        output.WriteLine($"screenshot: {shot}");
-        return PngImage.Load(shot);
-    }
+    private PngImage Picture(RunResult run, string shot) => run.Screenshot(shot, output);
 
     /// <summary>The x of every pixel below the top fifth that matches.</summary>
     private static List<int> Columns(PngImage image, Func<byte, byte, byte, bool> match)

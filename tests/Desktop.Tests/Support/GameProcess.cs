@@ -3,7 +3,17 @@ using System.Text;
 
 namespace EndlessDrive.Desktop.Tests.Support;
 
-public sealed record RunResult(int ExitCode, string Output, string Errors);
+public sealed record RunResult(int ExitCode, string Output, string Errors)
+{
+    /// <summary>The picture a screenshot run left, after checking that the run ended well and took it.</summary>
+    public PngImage Screenshot(string shot, Xunit.Abstractions.ITestOutputHelper output)
+    {
+        Xunit.Assert.True(ExitCode == 0, $"exit code {ExitCode}\n{Errors}");
+        Xunit.Assert.True(File.Exists(shot), $"no screenshot at {shot}");
+        output.WriteLine($"screenshot: {shot}");
+        return PngImage.Load(shot);
+    }
+}
 
 /// <summary>Runs the built executable as a player would start it, with a clean environment of settings.</summary>
 public static class GameProcess
