@@ -35,6 +35,7 @@ internal sealed class BareFrame : IDisposable
     private readonly ShapeBatches batches = new();
 
     public int DrawCalls => gpu.DrawCalls;
+    public long Triangles => gpu.Triangles;
 
     /// <summary>Sorts the snapshot's shapes into the batches the game would draw them in.</summary>
     public void Load(Snapshot snapshot)
@@ -56,6 +57,7 @@ internal sealed class BareFrame : IDisposable
         var eye = Handedness.ToDrawing(view.Position);
         shader.Begin(sky, Handedness.ToDrawing(RenderSettings.sunDirection), RenderSettings.fog, RenderSettings.fogStart, RenderSettings.fogEnd, eye);
         gpu.DrawCalls = 0;
+        gpu.Triangles = 0;
         SceneRenderer.DrawBatches(gpu, batches, shader, glow, snapshot.Patches, RenderSettings.fog, RenderSettings.fogStart, RenderSettings.fogEnd, eye);
         Raylib.EndMode3D();
         clock.Lap(FramePhase.Scene);

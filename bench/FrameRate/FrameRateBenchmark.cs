@@ -74,23 +74,23 @@ internal static class FrameRateBenchmark
         var gameSide = new Side("game", () => { }, c =>
         {
             game.Run(c, FrameParts.Everything, latest);
-            c.Count(game.Scene.ShapesDrawn, game.Scene.DrawCalls);
+            c.Count(game.Scene.ShapesDrawn, game.Scene.DrawCalls, game.Scene.Triangles);
         });
         // Each turn of the bare loops draws the game's last frame again.
         var bareSide = new Side("bare redraw", Replay, c =>
         {
             bare.Run(replay, c);
-            c.Count(replay.Shapes.Count, bare.DrawCalls);
+            c.Count(replay.Shapes.Count, bare.DrawCalls, bare.Triangles);
         });
         var limitSide = new Side("limit", Replay, c =>
         {
             limit.Run(replay, c);
-            c.Count(replay.Shapes.Count, limit.DrawCalls);
+            c.Count(replay.Shapes.Count, limit.DrawCalls, limit.Triangles);
         });
         var oldSide = new Side("old way", Replay, c =>
         {
             oldPath.Run(replay, c);
-            c.Count(replay.Shapes.Count, oldPath.DrawCalls);
+            c.Count(replay.Shapes.Count, oldPath.DrawCalls, oldPath.Triangles);
         });
         var emptySide = new Side("empty frame", () => { }, c => EmptyFrame.Run(c));
         Segments.Interleave(seconds, gameSide, bareSide, limitSide, oldSide, emptySide);

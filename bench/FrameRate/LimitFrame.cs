@@ -9,9 +9,10 @@ namespace EndlessDrive.FrameRate;
 
 /// <summary>
 /// The cheapest plausible drawing of the same geometry: the snapshot's shapes merged once into one
-/// mesh (corners already placed, flat normals and colours in the vertices), drawn in one call for
-/// the solid shapes and one for the see-through ones, with the same light and fog, no blending
-/// where nothing is see-through.
+/// mesh (corners already placed, flat normals and colours in the vertices, every closed shape wound
+/// so the GPU leaves out its faces turned away), drawn in one call for the closed solid shapes, one
+/// for the two-sided ones and one for the see-through ones, with the same light and fog, no
+/// blending where nothing is see-through.
 /// </summary>
 internal sealed unsafe class LimitFrame : IDisposable
 {
@@ -49,7 +50,7 @@ internal sealed unsafe class LimitFrame : IDisposable
     private readonly FlatShader shader = new(VertexSource);
     private readonly List<Corner> corners = new();
     private uint array, buffer;
-    private int solidCorners, allCorners;
+    private int oneSidedCorners, solidCorners, allCorners;
 
     public LimitFrame()
     {
@@ -58,10 +59,12 @@ internal sealed unsafe class LimitFrame : IDisposable
     }
 
     public int DrawCalls { get; private set; }
+    public long Triangles => allCorners / 3;
 
     /// <summary>
-    /// Merges the snapshot's shapes into one mesh: the solid ones first, in the game's order (the
-    /// ground last, so the depth test spares it), the see-through ones after.
+    /// Merges the snapshot's shapes into one mesh: the closed solid ones first, in the game's order
+    /// (the ground last, so the depth test spares it) and wound counter-clockwise as seen from
+    /// outside; then the two-sided solid ones; the see-through ones last.
     /// </summary>
     public void Load(Snapshot snapshot)
     {
@@ -69,14 +72,18 @@ internal sealed unsafe class LimitFrame : IDisposable
         var batches = new ShapeBatches();
         foreach (var s in snapshot.Shapes) batches.Add(s.Shape, s.Instance, s.Translucent);
         batches.Sort();
-        foreach (var pass in (ReadOnlySpan<bool>)[false, true])
+        foreach (var shape in ShapeBatches.SolidOrder)
         {
-            foreach (var shape in ShapeBatches.SolidOrder)
-                foreach (var instance in pass ? batches.Translucent(shape) : batches.Solid(shape))
-                    foreach (var v in unit[(int)shape])
-                        corners.Add(new Corner(instance.Place(v.Position), instance.Turn(v.Normal), instance.Color, instance.Emissive));
-            if (!pass) solidCorners = corners.Count;
+            foreach (var instance in batches.Mirrored(shape)) Add(shape, instance, turn: false);
+            // The mirror into drawing space turned the winding of every upright copy round: turn it back.
+            foreach (var instance in batches.Solid(shape)) Add(shape, instance, turn: true);
         }
+        oneSidedCorners = corners.Count;
+        foreach (var shape in ShapeBatches.SolidOrder)
+            foreach (var instance in batches.TwoSided(shape)) Add(shape, instance, turn: false);
+        solidCorners = corners.Count;
+        foreach (var shape in ShapeBatches.SolidOrder)
+            foreach (var instance in batches.Translucent(shape)) Add(shape, instance, turn: false);
         allCorners = corners.Count;
         if (array != 0) Unload();
         array = Rlgl.LoadVertexArray();
@@ -92,6 +99,18 @@ internal sealed unsafe class LimitFrame : IDisposable
         Rlgl.DisableVertexBuffer();
     }
 
+    private void Add(Shape shape, in ShapeInstance instance, bool turn)
+    {
+        var triangles = unit[(int)shape];
+        for (var i = 0; i + 2 < triangles.Length; i += 3)
+        {
+            Corner At(FlatVertex v, in ShapeInstance instance) => new(instance.Place(v.Position), instance.Turn(v.Normal), instance.Color, instance.Emissive);
+            corners.Add(At(triangles[i], instance));
+            corners.Add(At(triangles[turn ? i + 2 : i + 1], instance));
+            corners.Add(At(triangles[turn ? i + 1 : i + 2], instance));
+        }
+    }
+
     public void Run(Snapshot snapshot, PhaseClock clock)
     {
         clock.Start();
@@ -104,19 +123,16 @@ internal sealed unsafe class LimitFrame : IDisposable
         shader.Begin(sky, Handedness.ToDrawing(RenderSettings.sunDirection), RenderSettings.fog,
             RenderSettings.fogStart, RenderSettings.fogEnd, Handedness.ToDrawing(view.Position));
         DrawCalls = 0;
-        Rlgl.DisableBackfaceCulling();
         Rlgl.DisableColorBlend();
         Rlgl.EnableVertexArray(array);
-        Rlgl.DrawVertexArray(0, solidCorners);
-        DrawCalls++;
+        Rlgl.EnableBackfaceCulling();
+        Draw(0, oneSidedCorners);
+        Rlgl.DisableBackfaceCulling();
+        Draw(oneSidedCorners, solidCorners - oneSidedCorners);
         Rlgl.EnableColorBlend();
-        if (allCorners > solidCorners)
-        {
-            Rlgl.DisableDepthMask();
-            Rlgl.DrawVertexArray(solidCorners, allCorners - solidCorners);
-            Rlgl.EnableDepthMask();
-            DrawCalls++;
-        }
+        Rlgl.DisableDepthMask();
+        Draw(solidCorners, allCorners - solidCorners);
+        Rlgl.EnableDepthMask();
         InstancedShapes.End();
         Rlgl.DisableShader();
         Rlgl.EnableBackfaceCulling();
@@ -124,6 +140,13 @@ internal sealed unsafe class LimitFrame : IDisposable
         clock.Lap(FramePhase.Scene);
         Raylib.EndDrawing();
         clock.Lap(FramePhase.Present);
+    }
+
+    private void Draw(int first, int count)
+    {
+        if (count <= 0) return;
+        Rlgl.DrawVertexArray(first, count);
+        DrawCalls++;
     }
 
     private static void Attribute(uint index, int size, int type, bool normalized, int stride, int offset)

@@ -17,6 +17,7 @@ internal sealed class OldPathFrame : IDisposable
     private readonly OldLitShader shader = new();
 
     public int DrawCalls { get; private set; }
+    public long Triangles { get; private set; }
 
     public void Run(Snapshot snapshot, PhaseClock clock)
     {
@@ -31,6 +32,7 @@ internal sealed class OldPathFrame : IDisposable
         Raylib.BeginMode3D(view.ToDrawing());
         Rlgl.DisableBackfaceCulling();
         DrawCalls = 0;
+        Triangles = 0;
         foreach (var pass in (ReadOnlySpan<bool>)[false, true])
         {
             if (pass)
@@ -44,6 +46,7 @@ internal sealed class OldPathFrame : IDisposable
                 shader.SetShape(s.Instance.Color, s.Instance.Emissive > 0.5f);
                 Raylib.DrawMesh(meshes.Get(s.Shape), shader.Material, Matrix4x4.Transpose(meshes.Fix(s.Shape) * s.Instance.Model));
                 DrawCalls++;
+                Triangles += meshes.Get(s.Shape).TriangleCount;
             }
         }
         Rlgl.EnableDepthMask();

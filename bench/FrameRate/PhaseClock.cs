@@ -19,12 +19,14 @@ internal sealed class PhaseClock : IFrameTimer
 
     public long Shapes { get; private set; }
     public long DrawCalls { get; private set; }
+    public long Triangles { get; private set; }
 
-    /// <summary>Adds one frame's shapes and draw calls.</summary>
-    public void Count(int shapes, int drawCalls)
+    /// <summary>Adds one frame's shapes, draw calls and triangles.</summary>
+    public void Count(int shapes, int drawCalls, long triangles)
     {
         Shapes += shapes;
         DrawCalls += drawCalls;
+        Triangles += triangles;
     }
 
     public double PerFrame(long total) => Frames == 0 ? 0 : total / (double)Frames;

@@ -63,6 +63,82 @@ public sealed class ScenePreparationTests
     }
 
     [Fact]
+    public void Merge_faces_still_merges_a_face_whose_corners_miss_its_straight_edges_by_rounding()
+    {
+        // One side of a generated cylinder: a rectangle cut into stacks whose corners along the long
+        // edges lie a rounding error off the line. Kept as corners, they would cut the face into slivers.
+        var strips = new List<Vector3>();
+        var indices = new List<ushort>();
+        for (var i = 0; i <= 8; i++)
+        {
+            // Every other corner bulges out of the face a rounding error.
+            var off = i % 2 == 0 ? 0f : 3e-8f;
+            strips.Add(new Vector3(-off, i / 8f, 0));
+            strips.Add(new Vector3(0.2225f + off, i / 8f, 0));
+        }
+        for (var i = 0; i < 8; i++)
+        {
+            var a = (ushort)(2 * i);
+            indices.AddRange([a, (ushort)(a + 1), (ushort)(a + 2), (ushort)(a + 1), (ushort)(a + 3), (ushort)(a + 2)]);
+        }
+
+        var merged = FlatGeometry.MergeFaces(FlatGeometry.Flatten(strips.ToArray(), indices.ToArray()));
+
+        Assert.Equal(6, merged.Length);
+        Assert.Equal(0.2225f, Area(merged), 4);
+    }
+
+    [Fact]
+    public void Face_outward_winds_every_face_of_a_solid_away_from_its_middle_and_leaves_a_plane_alone()
+    {
+        // The fixture's box has faces wound either way, as a mesh generator may leave them.
+        var box = FlatGeometry.Flatten(BoxCorners(), BoxIndices());
+        Assert.Contains(Enumerable.Range(0, box.Length / 3), t => Vector3.Dot(box[3 * t].Normal, box[3 * t].Position) < 0);
+
+        var outward = FlatGeometry.FaceOutward(box);
+
+        Assert.Equal(Area(box), Area(outward), 4);
+        for (var i = 0; i < outward.Length; i += 3)
+        {
+            var (a, b, c) = (outward[i].Position, outward[i + 1].Position, outward[i + 2].Position);
+            var winding = Vector3.Cross(b - a, c - a);
+            Assert.True(Vector3.Dot(winding, (a + b + c) / 3f) > 0, $"triangle {i / 3} faces the middle");
+            Assert.True(Vector3.Dot(winding, outward[i].Normal) > 0, $"triangle {i / 3} is lit from the other side than it faces");
+        }
+        var plane = FlatGeometry.Flatten(Square, [0, 2, 1, 0, 3, 2]);
+        Assert.Equal(plane, FlatGeometry.FaceOutward(plane));
+    }
+
+    public static TheoryData<string, Shape, Matrix4x4, int> Placements => new()
+    {
+        { "upright", Shape.Box, Matrix4x4.Identity, -1 },
+        { "turned, stretched and moved", Shape.Cylinder, Matrix4x4.CreateScale(0.3f, 2f, 5f) * Matrix4x4.CreateFromYawPitchRoll(0.4f, 1.1f, -0.3f) * Matrix4x4.CreateTranslation(7, 1, 30), -1 },
+        { "a thin slab, as the road's layers are", Shape.Box, Matrix4x4.CreateScale(600f, 0.1f, 727f), -1 },
+        { "mirrored, as a coin line on the other side", Shape.Cylinder, Matrix4x4.CreateScale(-1f, 1f, 1f), 1 },
+        { "mirrored twice", Shape.Cone, Matrix4x4.CreateScale(-1f, -1f, 1f), -1 },
+        { "shrunk to nothing", Shape.Sphere, Matrix4x4.CreateScale(0f), 0 },
+        { "squashed flat", Shape.Box, Matrix4x4.CreateScale(1f, 0f, 1f), 0 },
+        { "a plane, upright", Shape.Plane, Matrix4x4.Identity, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Placements))]
+    public void A_copy_shows_one_side_of_its_faces_only_when_its_placement_keeps_its_inside_in(string placement, Shape shape, Matrix4x4 world, int facing)
+    {
+        var model = world * Handedness.Mirror;
+
+        Assert.True(facing == ShapeBatches.Facing(shape, model), placement);
+
+        var batches = new ShapeBatches();
+        batches.Add(shape, ShapeInstance.From(model, default, false), seeThrough: false);
+        var expected = facing switch { < 0 => batches.Solid(shape), > 0 => batches.Mirrored(shape), _ => batches.TwoSided(shape) };
+        Assert.Equal(1, expected.Length);
+        Assert.Equal(1, batches.Solid(shape).Length + batches.Mirrored(shape).Length + batches.TwoSided(shape).Length);
+        Assert.Equal(facing > 0, batches.AnyMirrored);
+        Assert.Equal(facing == 0, batches.AnyTwoSided);
+    }
+
+    [Fact]
     public void Index_stores_each_corner_of_a_face_once_but_keeps_corners_of_different_faces_apart()
     {
         var box = FlatGeometry.Flatten(BoxCorners(), BoxIndices());

@@ -75,6 +75,12 @@ internal static class FlatGeometry
         return result.ToArray();
     }
 
+    /// <summary>
+    /// Twice the area below which three corners count as lying on one line: the generated meshes'
+    /// corners along a straight edge miss it by rounding, and keeping them would cut a face into slivers.
+    /// </summary>
+    private const float CollinearArea = 1e-6f;
+
     /// <summary>The corners of the convex outline around coplanar points, in order round the normal.</summary>
     private static List<Vector3> Outline(List<Vector3> points, Vector3 normal)
     {
@@ -89,7 +95,7 @@ internal static class FlatGeometry
             var ordered = pass == 0 ? sorted : Enumerable.Reverse(sorted).ToList();
             foreach (var p in ordered)
             {
-                while (hull.Count >= start + 2 && Turn(hull[^2], hull[^1], p, u, v) <= 1e-9f) hull.RemoveAt(hull.Count - 1);
+                while (hull.Count >= start + 2 && Turn(hull[^2], hull[^1], p, u, v) <= CollinearArea) hull.RemoveAt(hull.Count - 1);
                 hull.Add(p);
             }
             hull.RemoveAt(hull.Count - 1);
@@ -133,6 +139,25 @@ internal static class FlatGeometry
         var source = (Vector3*)mesh.Vertices;
         for (var i = 0; i < positions.Length; i++) positions[i] = Vector3.Transform(source[i], fix);
         var indices = mesh.Indices == null ? ReadOnlySpan<ushort>.Empty : new ReadOnlySpan<ushort>(mesh.Indices, mesh.TriangleCount * 3);
-        return MergeFaces(Flatten(positions, indices));
+        return FaceOutward(MergeFaces(Flatten(positions, indices)));
+    }
+
+    /// <summary>
+    /// The triangles of a convex solid around the origin, each wound (and its normal turned) so that
+    /// it faces away from the middle: seen from outside, every face winds counter-clockwise, which
+    /// is what lets the GPU leave out the faces turned away from the eye. A flat shape through the
+    /// origin (a plane) stays as it is.
+    /// </summary>
+    public static FlatVertex[] FaceOutward(FlatVertex[] triangles)
+    {
+        var result = (FlatVertex[])triangles.Clone();
+        for (var i = 0; i + 2 < result.Length; i += 3)
+        {
+            var middle = (result[i].Position + result[i + 1].Position + result[i + 2].Position) / 3f;
+            if (Vector3.Dot(result[i].Normal, middle) >= 0f) continue;
+            var n = -result[i].Normal;
+            (result[i], result[i + 1], result[i + 2]) = (result[i] with { Normal = n }, result[i + 2] with { Normal = n }, result[i + 1] with { Normal = n });
+        }
+        return result;
     }
 }

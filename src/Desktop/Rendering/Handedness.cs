@@ -3,7 +3,8 @@ namespace EndlessDrive.Desktop.Rendering;
 /// <summary>
 /// The world is left-handed (x right, y up, z forward); the drawing library is right-handed. Mirroring
 /// z turns one into the other, so +x stays on the right of the screen when the camera looks along +z.
-/// The mirror flips the winding of every triangle, so the renderer draws both faces.
+/// The mirror flips the winding of every triangle, which the renderer takes into account when it
+/// leaves out the faces turned away from the eye.
 /// </summary>
 internal static class Handedness
 {

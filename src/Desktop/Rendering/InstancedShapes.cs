@@ -41,6 +41,9 @@ internal sealed unsafe class InstancedShapes : IDisposable
     /// <summary>Draw calls made since the count was last cleared.</summary>
     public int DrawCalls { get; set; }
 
+    /// <summary>Triangles sent since the count was last cleared (before the GPU leaves out those turned away).</summary>
+    public long Triangles { get; set; }
+
     /// <summary>Draws every instance of one shape with the shader in use.</summary>
     public void Draw(Shape shape, ReadOnlySpan<ShapeInstance> copies)
     {
@@ -51,6 +54,7 @@ internal sealed unsafe class InstancedShapes : IDisposable
         fixed (ShapeInstance* data = copies) Rlgl.UpdateVertexBuffer(instances[i], data, copies.Length * ShapeInstance.Size, 0);
         Rlgl.DrawVertexArrayElementsInstanced(0, cornerCount[i], null, copies.Length);
         DrawCalls++;
+        Triangles += cornerCount[i] / 3 * copies.Length;
     }
 
     /// <summary>Leaves the drawing library's own drawing as it expects to find it.</summary>

@@ -31,6 +31,9 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>The draw calls of the last frame's scene, the sky's included.</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>The triangles the last frame's shapes sent to the GPU.</summary>
+    public long Triangles { get; private set; }
+
     /// <summary>When set, every shape drawn is added to it, as drawn (the frame-rate benchmark replays them).</summary>
     internal List<ShapeDraw>? Recording { get; set; }
 
@@ -54,6 +57,7 @@ internal sealed class SceneRenderer : IDisposable
         CameraView? view = camera != null ? CameraView.From(camera) : null;
         SkyBackdrop.Draw(sky, view, width, height, SkyGradient, night, Time.time);
         ShapesDrawn = 0;
+        Triangles = 0;
         DrawCalls = SkyGradient ? 2 : 0;
         if (view is not { } v) return;
 
@@ -65,6 +69,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.SetClipPlanes(v.Near, v.Far);
         Raylib.BeginMode3D(v.ToDrawing());
         gpu.DrawCalls = 0;
+        gpu.Triangles = 0;
         var flat = night > 0f && nightShader.Valid ? nightShader : shader;
         if (flat.Valid)
         {
@@ -74,6 +79,7 @@ internal sealed class SceneRenderer : IDisposable
             DrawBatches(gpu, batches, flat, glow, patches, RenderSettings.fog, RenderSettings.fogStart, RenderSettings.fogEnd, eye);
         }
         DrawCalls += gpu.DrawCalls;
+        Triangles = gpu.Triangles;
         Raylib.EndMode3D();
         streaks.Draw(width, height, v.HorizonY(height), Time.time);
     }
@@ -139,15 +145,30 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// Draws the batches with <paramref name="flat"/> in use: solid ones without blending, the ground
-    /// patches with <paramref name="glow"/> over them, then the see-through shapes.
+    /// Draws the batches with <paramref name="flat"/> in use: solid ones without blending (closed
+    /// shapes showing only the faces turned toward the eye), the ground patches with
+    /// <paramref name="glow"/> over them, then the see-through shapes with both faces.
     /// </summary>
     internal static void DrawBatches(InstancedShapes gpu, ShapeBatches batches, FlatShader flat, GlowShader glow,
         List<ShapeInstance> patches, bool fog, float fogStart, float fogEnd, Vector3 eye)
     {
-        Rlgl.DisableBackfaceCulling();
         Rlgl.DisableColorBlend();
+        if (batches.AnyTwoSided)
+        {
+            Rlgl.DisableBackfaceCulling();
+            foreach (var s in ShapeBatches.SolidOrder) gpu.Draw(s, batches.TwoSided(s));
+        }
+        // The mirror into drawing space turns every upright copy's winding round: its outer faces
+        // wind clockwise on the screen, so the faces to leave out are the ones the library calls
+        // front; a copy mirrored in the world winds as the library expects.
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullBack);
+        if (batches.AnyMirrored)
+            foreach (var s in ShapeBatches.SolidOrder) gpu.Draw(s, batches.Mirrored(s));
+        Rlgl.SetCullFace(CullFront);
         foreach (var s in ShapeBatches.SolidOrder) gpu.Draw(s, batches.Solid(s));
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.DisableBackfaceCulling();
         Rlgl.EnableColorBlend();
         Rlgl.DisableDepthMask();
         if (patches.Count > 0 && glow.Valid)
@@ -163,6 +184,8 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.DisableShader();
         Rlgl.EnableBackfaceCulling();
     }
+
+    private const int CullFront = 0, CullBack = 1;
 
     private void Collect(Runtime runtime)
     {

@@ -5,6 +5,9 @@ namespace EndlessDrive.Desktop.Rendering;
 /// so each batch is one draw call. Solid boxes go last and from the highest top down: the ground
 /// layers lie under everything else, so by the time they are drawn the depth test has already
 /// ruled out every pixel something stands on, and no pixel of the ground is shaded twice.
+/// A solid closed shape shows only the faces turned toward the eye, so the GPU skips the others;
+/// copies placed mirrored (whose faces wind the other way round) have batches of their own, and
+/// planes and copies squashed flat are drawn with both faces.
 /// </summary>
 internal sealed class ShapeBatches
 {
@@ -14,6 +17,8 @@ internal sealed class ShapeBatches
     public static readonly Shape[] SolidOrder = [Shape.Cylinder, Shape.Cone, Shape.Sphere, Shape.Plane, Shape.Box];
 
     private readonly Batch[] solid = new Batch[ShapeKinds];
+    private readonly Batch[] mirrored = new Batch[ShapeKinds];
+    private readonly Batch[] twoSided = new Batch[ShapeKinds];
     private readonly Batch[] translucent = new Batch[ShapeKinds];
 
     public ShapeBatches()
@@ -21,6 +26,8 @@ internal sealed class ShapeBatches
         for (var i = 0; i < ShapeKinds; i++)
         {
             solid[i] = new Batch();
+            mirrored[i] = new Batch();
+            twoSided[i] = new Batch();
             translucent[i] = new Batch();
         }
     }
@@ -32,6 +39,8 @@ internal sealed class ShapeBatches
         for (var i = 0; i < ShapeKinds; i++)
         {
             solid[i].Count = 0;
+            mirrored[i].Count = 0;
+            twoSided[i].Count = 0;
             translucent[i].Count = 0;
         }
         Count = 0;
@@ -39,8 +48,8 @@ internal sealed class ShapeBatches
 
     public void Add(Shape shape, in ShapeInstance instance, bool seeThrough)
     {
-        var batch = (seeThrough ? translucent : solid)[(int)shape];
         var m = instance.Model;
+        var batch = (seeThrough ? translucent : Facing(shape, m) switch { < 0 => solid, > 0 => mirrored, _ => twoSided })[(int)shape];
         // The highest point of the shape: its centre plus half of what its axes reach up.
         var top = m.M42 + 0.5f * (MathF.Abs(m.M12) + MathF.Abs(m.M22) + MathF.Abs(m.M32));
         batch.Add(instance, -top);
@@ -50,18 +59,46 @@ internal sealed class ShapeBatches
     /// <summary>Puts each batch in its drawing order (solid boxes from the highest top down).</summary>
     public void Sort() => solid[(int)Shape.Box].SortByKey();
 
+    /// <summary>Solid copies placed upright, of which only the faces turned toward the eye show (see <see cref="Facing"/>).</summary>
     public ReadOnlySpan<ShapeInstance> Solid(Shape shape) => solid[(int)shape].Items;
+
+    /// <summary>Solid copies placed mirrored: their faces wind the other way round on the screen.</summary>
+    public ReadOnlySpan<ShapeInstance> Mirrored(Shape shape) => mirrored[(int)shape].Items;
+
+    /// <summary>Solid copies to draw with both faces of every triangle: planes, and closed shapes squashed flat.</summary>
+    public ReadOnlySpan<ShapeInstance> TwoSided(Shape shape) => twoSided[(int)shape].Items;
+
+    /// <summary>
+    /// Which way the faces of a copy placed by <paramref name="model"/> (in drawing space, mirrored
+    /// from the world) wind: -1 for a closed shape placed upright in the world (the mirror into
+    /// drawing space turns it inside out), +1 for one mirrored in the world (turned back by it), 0
+    /// for a plane or a shape squashed to nothing along an axis, which shows both faces.
+    /// </summary>
+    public static int Facing(Shape shape, in Matrix4x4 model)
+    {
+        if (shape == Shape.Plane) return 0;
+        var x = new Vector3(model.M11, model.M12, model.M13);
+        var y = new Vector3(model.M21, model.M22, model.M23);
+        var z = new Vector3(model.M31, model.M32, model.M33);
+        // The signed volume of the placed unit cube against the one its axes would span at right angles.
+        var lengths = x.Length() * y.Length() * z.Length();
+        var volume = Vector3.Dot(Vector3.Cross(x, y), z);
+        return volume < -1e-4f * lengths ? -1 : volume > 1e-4f * lengths ? 1 : 0;
+    }
 
     public ReadOnlySpan<ShapeInstance> Translucent(Shape shape) => translucent[(int)shape].Items;
 
-    public bool AnyTranslucent
+    public bool AnyTranslucent => Any(translucent);
+
+    public bool AnyTwoSided => Any(twoSided);
+
+    public bool AnyMirrored => Any(mirrored);
+
+    private static bool Any(Batch[] kind)
     {
-        get
-        {
-            foreach (var b in translucent)
-                if (b.Count > 0) return true;
-            return false;
-        }
+        foreach (var b in kind)
+            if (b.Count > 0) return true;
+        return false;
     }
 
     private sealed class Batch
