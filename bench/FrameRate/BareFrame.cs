@@ -5,11 +5,12 @@ using Raylib_cs;
 
 namespace EndlessDrive.FrameRate;
 
-/// <summary>One frame of the scene as drawn: the camera and every shape, for the bare loops to draw again.</summary>
+/// <summary>One frame as drawn: the camera, every shape and the flat drawing over them, for the bare loops to draw again.</summary>
 internal sealed class Snapshot
 {
     public readonly List<ShapeDraw> Shapes = new();
     public readonly List<ShapeInstance> Patches = new();
+    public readonly List<FlatCommand> Flat = new();
     public CameraView View;
 
     public void CopyFrom(Snapshot other)
@@ -18,14 +19,17 @@ internal sealed class Snapshot
         Shapes.AddRange(other.Shapes);
         Patches.Clear();
         Patches.AddRange(other.Patches);
+        Flat.Clear();
+        Flat.AddRange(other.Flat);
         View = other.View;
     }
 }
 
 /// <summary>
-/// The game's own scene draw calls with the drawing library alone: the sky as the game draws it,
-/// the snapshot's batches with the same instanced shapes and the same shaders, the ground patches,
-/// swap. No engine, no screen controls, no text.
+/// The game's own draw calls with the drawing library alone: the sky as the game draws it, the
+/// snapshot's batches with the same instanced shapes and the same shaders, the ground patches, the
+/// streaks, screen controls and text as the game drew them, swap. No engine and no walk through the
+/// game's controls.
 /// </summary>
 internal sealed class BareFrame : IDisposable
 {
@@ -34,7 +38,8 @@ internal sealed class BareFrame : IDisposable
     private readonly GlowShader glow = new();
     private readonly ShapeBatches batches = new();
 
-    public int DrawCalls => gpu.DrawCalls;
+    public int DrawCalls => gpu.DrawCalls + FlatDrawCalls;
+    public int FlatDrawCalls { get; private set; }
     public long Triangles => gpu.Triangles;
 
     /// <summary>Sorts the snapshot's shapes into the batches the game would draw them in.</summary>
@@ -51,7 +56,10 @@ internal sealed class BareFrame : IDisposable
         var sky = RenderSettings.skybox ?? RenderSettings.DefaultSky;
         var view = snapshot.View;
         Raylib.BeginDrawing();
+        var screen = ScreenBatch.Current;
+        var flat = screen?.DrawCalls ?? 0;
         SkyBackdrop.Draw(sky, view, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), true, SceneCues.Night(sky), Time.time);
+        ScreenBatch.FlushCurrent();
         Rlgl.SetClipPlanes(view.Near, view.Far);
         Raylib.BeginMode3D(view.ToDrawing());
         var eye = Handedness.ToDrawing(view.Position);
@@ -60,6 +68,9 @@ internal sealed class BareFrame : IDisposable
         gpu.Triangles = 0;
         SceneRenderer.DrawBatches(gpu, batches, shader, glow, snapshot.Patches, RenderSettings.fog, RenderSettings.fogStart, RenderSettings.fogEnd, eye);
         Raylib.EndMode3D();
+        FlatDraw.Replay(snapshot.Flat);
+        screen?.Flush();
+        FlatDrawCalls = (screen?.DrawCalls ?? 0) - flat;
         clock.Lap(FramePhase.Scene);
         Raylib.EndDrawing();
         clock.Lap(FramePhase.Present);

@@ -74,13 +74,13 @@ internal static class FrameRateBenchmark
         var gameSide = new Side("game", () => { }, c =>
         {
             game.Run(c, FrameParts.Everything, latest);
-            c.Count(game.Scene.ShapesDrawn, game.Scene.DrawCalls, game.Scene.Triangles);
+            c.Count(game.Scene.ShapesDrawn, game.DrawCalls, game.Scene.Triangles, game.FlatDrawCalls);
         });
         // Each turn of the bare loops draws the game's last frame again.
         var bareSide = new Side("bare redraw", Replay, c =>
         {
             bare.Run(replay, c);
-            c.Count(replay.Shapes.Count, bare.DrawCalls, bare.Triangles);
+            c.Count(replay.Shapes.Count, bare.DrawCalls, bare.Triangles, bare.FlatDrawCalls);
         });
         var limitSide = new Side("limit", Replay, c =>
         {

@@ -29,6 +29,12 @@ internal sealed class GameFrame : IDisposable
 
     public SceneRenderer Scene => body.Scene;
 
+    /// <summary>The last frame's draw calls: the scene's and the flat drawing's.</summary>
+    public int DrawCalls => body.DrawCalls;
+
+    /// <summary>The last frame's flat draw calls (the sky, the streaks, the screen controls and text).</summary>
+    public int FlatDrawCalls => body.Screen.DrawCalls;
+
     public static bool Driving => GameObject.Find("MyCar")?.GetComponent<MyCar>() is { isDriving: true };
 
     /// <summary>Runs one frame; phases go to <paramref name="clock"/>, what was drawn to <paramref name="record"/> when given.</summary>
@@ -40,11 +46,14 @@ internal sealed class GameFrame : IDisposable
     {
         record?.Shapes.Clear();
         record?.Patches.Clear();
+        record?.Flat.Clear();
         body.Scene.Recording = record?.Shapes;
         body.Scene.RecordingPatches = record?.Patches;
+        FlatDraw.Recording = record?.Flat;
         body.Run(deltaSeconds, after, clock, parts);
         body.Scene.Recording = null;
         body.Scene.RecordingPatches = null;
+        FlatDraw.Recording = null;
         if (record != null && Camera.main is { } camera) record.View = CameraView.From(camera);
     }
 

@@ -19,13 +19,15 @@ internal sealed class PhaseClock : IFrameTimer
 
     public long Shapes { get; private set; }
     public long DrawCalls { get; private set; }
+    public long FlatDrawCalls { get; private set; }
     public long Triangles { get; private set; }
 
-    /// <summary>Adds one frame's shapes, draw calls and triangles.</summary>
-    public void Count(int shapes, int drawCalls, long triangles)
+    /// <summary>Adds one frame's shapes, draw calls (of them <paramref name="flatDrawCalls"/> of flat drawing) and triangles.</summary>
+    public void Count(int shapes, int drawCalls, long triangles, int flatDrawCalls = 0)
     {
         Shapes += shapes;
         DrawCalls += drawCalls;
+        FlatDrawCalls += flatDrawCalls;
         Triangles += triangles;
     }
 

@@ -49,6 +49,25 @@ public sealed partial class BotRunTests(DisplayServer display, BotRunSessions se
         AssertGameOver(session, "gameover-1");
     }
 
+    [GeneratedRegex(@"Drawing: (\d+) frames, at most (\d+) draw calls in a frame .*; (\d+) frames of driving, at most (\d+) draw calls in one")]
+    private static partial Regex DrawingLine();
+
+    [SkippableFact]
+    public void A_driving_frame_takes_at_most_40_draw_calls()
+    {
+        display.Require();
+        var session = sessions.Restart(display);
+        Finished(session);
+
+        var match = DrawingLine().Match(session.Result.Output);
+        Assert.True(match.Success, "the game did not say how many draw calls its frames took:\n" + session.Result.Output);
+        int Figure(int group) => int.Parse(match.Groups[group].Value, CultureInfo.InvariantCulture);
+        output.WriteLine(match.Value);
+        Assert.True(Figure(3) > 100, $"only {Figure(3)} frames of driving were drawn");
+        Assert.InRange(Figure(4), 3, 40);
+        Assert.True(Figure(2) >= Figure(4), "the most draw calls of any frame is below that of a driving frame");
+    }
+
     [SkippableFact]
     public void Continue_watches_the_rewarded_ad_and_drives_on_in_the_same_run()
     {

@@ -28,7 +28,7 @@ internal sealed class SceneRenderer : IDisposable
     public int ShapeCount => shapes.Count;
     public int ShapesDrawn { get; private set; }
 
-    /// <summary>The draw calls of the last frame's scene, the sky's included.</summary>
+    /// <summary>The draw calls of the last frame's scene of shapes (the sky and the streaks are flat drawing, counted by <see cref="ScreenBatch"/>).</summary>
     public int DrawCalls { get; private set; }
 
     /// <summary>The triangles the last frame's shapes sent to the GPU.</summary>
@@ -58,7 +58,7 @@ internal sealed class SceneRenderer : IDisposable
         SkyBackdrop.Draw(sky, view, width, height, SkyGradient, night, Time.time);
         ShapesDrawn = 0;
         Triangles = 0;
-        DrawCalls = SkyGradient ? 2 : 0;
+        DrawCalls = 0;
         if (view is not { } v) return;
 
         Collect(runtime);
@@ -66,6 +66,8 @@ internal sealed class SceneRenderer : IDisposable
         Gather(volume);
         GatherPatches(volume, night);
 
+        // The sky goes out now: 3D mode would send it anyway, uncounted.
+        ScreenBatch.FlushCurrent();
         Rlgl.SetClipPlanes(v.Near, v.Far);
         Raylib.BeginMode3D(v.ToDrawing());
         gpu.DrawCalls = 0;

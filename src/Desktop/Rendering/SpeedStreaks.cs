@@ -1,5 +1,3 @@
-using Raylib_cs;
-
 namespace EndlessDrive.Desktop.Rendering;
 
 /// <summary>
@@ -52,7 +50,7 @@ internal sealed class SpeedStreaks
             var start = reach * (0.45f + 0.5f * phase);
             var length = reach * (0.08f + 0.14f * strength) * (0.6f + 0.4f * SkyBackdrop.Hash(i, 14));
             var alpha = (int)(190 * strength * MathF.Sin(phase * MathF.PI));
-            Raylib.DrawLineEx(center + direction * start, center + direction * (start + length), 2f + 2.5f * strength, new RlColor(250, 252, 255, alpha));
+            FlatDraw.Line(center + direction * start, center + direction * (start + length), 2f + 2.5f * strength, new RlColor(250, 252, 255, alpha));
         }
     }
 }

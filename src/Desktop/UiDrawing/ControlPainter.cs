@@ -87,13 +87,13 @@ internal sealed class ControlPainter(TextPainter text)
         var width = text.Measure(shown, size);
         var overflow = MathF.Max(0f, width - inner.width);
         var clip = Shapes2D.Px(inner, scale);
-        Raylib.BeginScissorMode((int)clip.X, (int)clip.Y, (int)MathF.Ceiling(clip.Width) + 2, (int)MathF.Ceiling(clip.Height));
+        FlatDraw.Clip((int)clip.X, (int)clip.Y, (int)MathF.Ceiling(clip.Width) + 2, (int)MathF.Ceiling(clip.Height));
         var box = inner with { x = inner.x - (f.isFocused && !empty ? overflow : 0f), width = inner.width + overflow };
         text.DrawPlain(shown, box, size, empty ? Placeholder : FieldText, TextAlign.Left, scale);
-        Raylib.EndScissorMode();
+        FlatDraw.EndClip();
         if (!f.isFocused || (int)(Time.unscaledTime * 2f) % 2 == 1) return;
         var caretX = inner.x + (empty ? 0f : MathF.Min(width, inner.width)) + 1f;
         var caret = new Rectangle(caretX * scale, (r.y + r.height * 0.22f) * scale, MathF.Max(1.5f, 2f * scale), r.height * 0.56f * scale);
-        Raylib.DrawRectangleRec(caret, FieldText.ToRl());
+        FlatDraw.Rectangle(caret, FieldText.ToRl());
     }
 }

@@ -19,13 +19,16 @@ internal sealed class DebugOverlay(TextPainter text, bool visible)
 
     public bool Visible { get; private set; } = visible;
 
-    public void Draw(float deltaSeconds, int shapesDrawn, int shapeCount)
+    /// <summary>Draws the overlay; <paramref name="drawCalls"/> are the last whole frame's.</summary>
+    public void Draw(float deltaSeconds, int shapesDrawn, int shapeCount, int drawCalls)
     {
         if (Input.GetKeyDown(Key.F3)) Visible = !Visible;
         smoothedMs += (deltaSeconds * 1000f - smoothedMs) * 0.1f;
         if (!Visible) return;
         var rt = Runtime.Current;
         var n1 = Write(line1, "fps ", Raylib.GetFPS(), "   ms ", smoothedMs, "   shapes ", shapesDrawn, "/", shapeCount);
+        Put(line1, ref n1, "   draw calls ");
+        Number(line1, ref n1, drawCalls);
         var n2 = Write(line2, "objects ", rt.ObjectCount, "   timed ", rt.PendingTimedCalls, "   routines ", rt.RunningRoutines, "   colliders ", rt.ColliderCount);
         var scale = UIRect.ScaleFactor;
         // Sized as the text will be drawn: never below the legible minimum of a small window.

@@ -1,3 +1,4 @@
+using EndlessDrive.Desktop.Rendering;
 using Raylib_cs;
 
 namespace EndlessDrive.Desktop.UiDrawing;
@@ -11,28 +12,28 @@ internal static class Shapes2D
     {
         if (color.A == 0 || r.Width <= 0 || r.Height <= 0) return;
         var roundness = Roundness(r, radius);
-        if (roundness <= 0f) Raylib.DrawRectangleRec(r, color);
-        else Raylib.DrawRectangleRounded(r, roundness, 0, color);
+        if (roundness <= 0f) FlatDraw.Rectangle(r, color);
+        else FlatDraw.RoundedRectangle(r, roundness, color);
     }
 
     public static void RoundedOutline(Rectangle r, float radius, float thickness, RlColor color)
     {
         if (color.A == 0 || thickness <= 0f || r.Width <= 0 || r.Height <= 0) return;
         var roundness = Roundness(r, radius);
-        if (roundness <= 0f) Raylib.DrawRectangleLinesEx(r, thickness, color);
-        else Raylib.DrawRectangleRoundedLinesEx(r, roundness, 0, thickness, color);
+        if (roundness <= 0f) FlatDraw.RectangleLines(r, thickness, color);
+        else FlatDraw.RoundedLines(r, roundness, thickness, color);
     }
 
     public static void Circle(Vector2 center, float radius, RlColor color)
     {
         if (color.A == 0 || radius <= 0) return;
-        Raylib.DrawCircleV(center, radius, color);
+        FlatDraw.Circle(center, radius, color);
     }
 
     public static void Ring(Vector2 center, float radius, float thickness, RlColor color)
     {
         if (color.A == 0 || thickness <= 0 || radius <= 0) return;
-        Raylib.DrawRing(center, MathF.Max(0, radius - thickness), radius, 0, 360, 48, color);
+        FlatDraw.Ring(center, MathF.Max(0, radius - thickness), radius, color);
     }
 
     /// <summary>A small downward triangle (a dropdown's arrow) centred on a point.</summary>
@@ -40,7 +41,7 @@ internal static class Shapes2D
     {
         var h = size * 0.5f;
         // Counter-clockwise on screen, as the library wants.
-        Raylib.DrawTriangle(new Vector2(c.X - size * 0.6f, c.Y - h * 0.6f), new Vector2(c.X, c.Y + h * 0.7f), new Vector2(c.X + size * 0.6f, c.Y - h * 0.6f), color);
+        FlatDraw.Triangle(new Vector2(c.X - size * 0.6f, c.Y - h * 0.6f), new Vector2(c.X, c.Y + h * 0.7f), new Vector2(c.X + size * 0.6f, c.Y - h * 0.6f), color);
     }
 
     /// <summary>The library's roundness: the corner radius as a fraction of half the shorter side.</summary>

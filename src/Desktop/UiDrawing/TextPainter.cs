@@ -135,7 +135,7 @@ internal sealed class TextPainter(FontSet fonts) : IDisposable
         var source = new Rectangle(rect.X - pad, rect.Y - pad, rect.Width + 2 * pad, rect.Height + 2 * pad);
         var dest = new Rectangle(ox + g.X * scale + (info.OffsetX - pad) * k, oy + g.Top * scale + (info.OffsetY - pad) * k,
             source.Width * k, source.Height * k);
-        Raylib.DrawTexturePro(face.Texture, source, dest, Vector2.Zero, 0f, tint);
+        FlatDraw.Texture(face.Texture, source, dest, tint);
     }
 
     public void Dispose() => labels.Clear();

@@ -1,5 +1,4 @@
 using EndlessDrive.Desktop.Rendering;
-using Raylib_cs;
 
 namespace EndlessDrive.Desktop.UiDrawing;
 
@@ -40,7 +39,7 @@ internal sealed class UiRenderer : IDisposable
             if (r.IsDestroyed) continue;
             var turned = PushTurns(r.transform, scale);
             DrawElement(r, scale);
-            if (turned) Rlgl.PopMatrix();
+            if (turned) FlatDraw.EndTurns();
         }
         if (ui.OpenDropdown is { } open && open.Alive())
             controls.DropdownList(open, scale, Input.mousePosition / scale);
@@ -99,7 +98,7 @@ internal sealed class UiRenderer : IDisposable
         for (var p = t; p != null; p = p.parent)
             if (Turn(p) != 0f && p.gameObject.GetComponent<UIRect>() != null) { any = true; break; }
         if (!any) return false;
-        Rlgl.PushMatrix();
+        FlatDraw.BeginTurns();
         ApplyTurns(t, scale);
         return true;
     }
@@ -112,10 +111,8 @@ internal sealed class UiRenderer : IDisposable
         if (angle == 0f || t.gameObject.GetComponent<UIRect>() is not { } r) return;
         var rect = r.rect;
         var pivot = new Vector2(rect.x + r.pivot.X * rect.width, rect.y + r.pivot.Y * rect.height) * scale;
-        Rlgl.Translatef(pivot.X, pivot.Y, 0f);
         // A positive angle turns counter-clockwise on screen, as it does for a scene object seen from the front.
-        Rlgl.Rotatef(-angle, 0f, 0f, 1f);
-        Rlgl.Translatef(-pivot.X, -pivot.Y, 0f);
+        FlatDraw.Turn(pivot, -angle);
     }
 
     /// <summary>The turn about z in degrees, from -180 to 180; zero for an unturned element.</summary>

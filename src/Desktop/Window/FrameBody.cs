@@ -45,6 +45,12 @@ internal sealed class FrameBody : IDisposable
     public SceneRenderer Scene { get; } = new();
     public UiRenderer Ui { get; }
 
+    /// <summary>The flat drawing's batch: the sky, the streaks, the screen controls and text.</summary>
+    public ScreenBatch Screen { get; } = new();
+
+    /// <summary>Every draw call of the last frame: the scene's and the flat drawing's.</summary>
+    public int DrawCalls { get; private set; }
+
     /// <summary>The input of the last frame (the window's size in pixels, among others).</summary>
     public InputFrame Input => input;
 
@@ -68,6 +74,7 @@ internal sealed class FrameBody : IDisposable
         timer?.Lap(FramePhase.Sound);
 
         Raylib.BeginDrawing();
+        Screen.DrawCalls = 0;
         Scene.SkyGradient = parts != FrameParts.PlainSky;
         Scene.Draw(input.ScreenWidth, input.ScreenHeight);
         timer?.Lap(FramePhase.Scene);
@@ -77,9 +84,11 @@ internal sealed class FrameBody : IDisposable
             Ui.Draw();
             saveNotice.Draw();
         }
-        overlay.Draw(deltaSeconds, Scene.ShapesDrawn, Scene.ShapeCount);
+        overlay.Draw(deltaSeconds, Scene.ShapesDrawn, Scene.ShapeCount, DrawCalls);
         timer?.Lap(FramePhase.ScreenControls);
         afterDraw?.Invoke();
+        Screen.Flush();
+        DrawCalls = Scene.DrawCalls + Screen.DrawCalls;
         Raylib.EndDrawing();
         timer?.Lap(FramePhase.Present);
     }
@@ -97,5 +106,6 @@ internal sealed class FrameBody : IDisposable
         audio.Dispose();
         Ui.Dispose();
         Scene.Dispose();
+        Screen.Dispose();
     }
 }

@@ -14,6 +14,7 @@ internal sealed class FrameLoop(
     AllocationProbe? probe = null)
 {
     private int appliedFrameRate = int.MinValue;
+    private readonly DrawCallTally drawCalls = new();
     private int framesDrawn;
     private double started;
 
@@ -24,15 +25,23 @@ internal sealed class FrameLoop(
         started = Raylib.GetTime();
         framesDrawn = 0;
         Action afterDraw = AfterDraw;
-        while (!window.CloseRequested && !device.QuitRequested && !Application.QuitRequested)
+        try
         {
-            probe?.AtFrameStart(framesDrawn);
-            KeepFrameRate();
-            window.Update();
-            body.Run(Raylib.GetFrameTime(), afterDraw);
-            if (shots.Done) return shots.ExitCode;
+            while (!window.CloseRequested && !device.QuitRequested && !Application.QuitRequested)
+            {
+                probe?.AtFrameStart(framesDrawn);
+                KeepFrameRate();
+                window.Update();
+                body.Run(Raylib.GetFrameTime(), afterDraw);
+                drawCalls.Add(body.DrawCalls);
+                if (shots.Done) return shots.ExitCode;
+            }
+            return 0;
         }
-        return 0;
+        finally
+        {
+            Log.Info(drawCalls.Summary());
+        }
     }
 
     private void AfterDraw()
