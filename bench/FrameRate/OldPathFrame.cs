@@ -22,9 +22,18 @@ internal sealed class OldPathFrame : IDisposable
     public void Run(Snapshot snapshot, PhaseClock clock)
     {
         clock.Start();
+        Raylib.BeginDrawing();
+        Draw(snapshot);
+        clock.Lap(FramePhase.Scene);
+        Raylib.EndDrawing();
+        clock.Lap(FramePhase.Present);
+    }
+
+    /// <summary>Clears to the horizon colour and draws the snapshot's shapes, between the frame's begin and end.</summary>
+    public void Draw(Snapshot snapshot)
+    {
         var sky = RenderSettings.skybox ?? RenderSettings.DefaultSky;
         var view = snapshot.View;
-        Raylib.BeginDrawing();
         Raylib.ClearBackground(sky.Horizon.ToRl());
         shader.SetFrame(sky, Handedness.ToDrawing(RenderSettings.sunDirection), RenderSettings.fog,
             RenderSettings.fogStart, RenderSettings.fogEnd, Handedness.ToDrawing(view.Position));
@@ -52,9 +61,6 @@ internal sealed class OldPathFrame : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
-        clock.Lap(FramePhase.Scene);
-        Raylib.EndDrawing();
-        clock.Lap(FramePhase.Present);
     }
 
     public void Dispose()

@@ -16,12 +16,22 @@ namespace EndlessDrive.FrameRate;
 /// </summary>
 internal static class Pictures
 {
-    private const float Step = 1f / 60f;
+    /// <summary>The clock's step: every frame of the fixed run is this long.</summary>
+    public const float Step = 1f / 60f;
     private const int MenuFrames = 90;
     private const int DrivingFrames = 600;
     private const int SpeedFrames = 40;
     private const int MaxFramesToDrive = 3000;
     private const int Seed = 1234;
+
+    /// <summary>The frames of the fixed run worth a picture, in the order they come.</summary>
+    public enum Moment { Menu, Driving, Speed }
+
+    /// <summary>The lower-case name of a theme, as the pictures' file names carry it.</summary>
+    public static string ThemeName(int theme) => SkyThemes.Names[theme].ToLowerInvariant();
+
+    /// <summary>The lower-case name of a moment, as the pictures' file names carry it.</summary>
+    public static string MomentName(Moment moment) => moment.ToString().ToLowerInvariant();
 
     public static int Take(string folder)
     {
@@ -32,13 +42,7 @@ internal static class Pictures
         Raylib.SetTargetFPS(0);
         for (var theme = 0; theme < SkyThemes.Names.Length; theme++)
         {
-            GameHarness.Prepare();
-            GameSettings.Current.AdMode = AdMode.None;
-            Prefs.SetInt("theme", theme);
-            Rng.InitState(Seed);
-            GameHarness.LoadMainScene();
-            using var game = new GameFrame(GameHarness.Bot);
-            var name = SkyThemes.Names[theme].ToLowerInvariant();
+            var name = ThemeName(theme);
             string? due = null;
             Action after = () =>
             {
@@ -47,30 +51,43 @@ internal static class Pictures
                 Save(Path.Combine(folder, due));
                 due = null;
             };
-            for (var i = 0; i < MenuFrames; i++)
+            Play(theme, Moment.Speed, (game, moment) =>
             {
-                if (i == MenuFrames - 1) due = $"menu-{name}.png";
+                if (moment is { } m) due = $"{MomentName(m)}-{name}.png";
                 game.Run(Step, null, FrameParts.Everything, null, after);
-            }
-            var frames = 0;
-            while (!GameFrame.Driving && frames++ < MaxFramesToDrive) game.Run(Step, null, FrameParts.Everything, null, after);
-            for (var i = 0; i < DrivingFrames; i++)
-            {
-                if (i == DrivingFrames - 1) due = $"driving-{name}.png";
-                game.Run(Step, null, FrameParts.Everything, null, after);
-            }
-            // Then at top speed, for the streaks and the blur of the roadside.
-            for (var i = 0; i < SpeedFrames; i++)
-            {
-                if (GameObject.Find("MyCar")?.GetComponent<MyCar>() is { } car) car.localVelocity = new Vector3(0, 0, 270f);
-                if (i == SpeedFrames - 1) due = $"speed-{name}.png";
-                game.Run(Step, null, FrameParts.Everything, null, after);
-            }
+            });
         }
         return 0;
     }
 
-    private static void Save(string path)
+    /// <summary>
+    /// The fixed run of one theme, from a fresh start on the seeded generator up to the moment
+    /// <paramref name="last"/>: <paramref name="frame"/> runs each frame (one <see cref="Step"/>
+    /// long), told which moment it is on the frames worth a picture and null on the others.
+    /// </summary>
+    public static void Play(int theme, Moment last, Action<GameFrame, Moment?> frame)
+    {
+        GameHarness.Prepare();
+        GameSettings.Current.AdMode = AdMode.None;
+        Prefs.SetInt("theme", theme);
+        Rng.InitState(Seed);
+        GameHarness.LoadMainScene();
+        using var game = new GameFrame(GameHarness.Bot);
+        for (var i = 0; i < MenuFrames; i++) frame(game, i == MenuFrames - 1 ? Moment.Menu : null);
+        if (last == Moment.Menu) return;
+        var frames = 0;
+        while (!GameFrame.Driving && frames++ < MaxFramesToDrive) frame(game, null);
+        for (var i = 0; i < DrivingFrames; i++) frame(game, i == DrivingFrames - 1 ? Moment.Driving : null);
+        if (last == Moment.Driving) return;
+        // Then at top speed, for the streaks and the blur of the roadside.
+        for (var i = 0; i < SpeedFrames; i++)
+        {
+            if (GameObject.Find("MyCar")?.GetComponent<MyCar>() is { } car) car.localVelocity = new Vector3(0, 0, 270f);
+            frame(game, i == SpeedFrames - 1 ? Moment.Speed : null);
+        }
+    }
+
+    public static void Save(string path)
     {
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
@@ -90,7 +107,7 @@ internal static class Pictures
         {
             var other = Path.Combine(after, Path.GetFileName(file));
             if (!File.Exists(other)) continue;
-            var (max, mean, beyond) = Difference(file, other, threshold, Path.Combine(after, "difference-" + Path.GetFileName(file)));
+            var (max, mean, beyond, _) = Difference(file, other, threshold, Path.Combine(after, "difference-" + Path.GetFileName(file)));
             worst = Math.Max(worst, beyond);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{Path.GetFileName(file),-22} largest {max,3}  mean {mean,6:0.00}  pixels beyond {threshold}: {beyond:P3}"));
@@ -99,8 +116,13 @@ internal static class Pictures
         return 0;
     }
 
-    /// <summary>Also saves <paramref name="marked"/>: the second picture dimmed, with the pixels beyond the threshold in magenta.</summary>
-    private static unsafe (int Max, double Mean, double Beyond) Difference(string a, string b, int threshold, string marked)
+    /// <summary>
+    /// The largest difference of a channel, the mean, the share of pixels beyond the threshold and how
+    /// many of those lie inside a patch of such pixels (all eight neighbours beyond it too: where
+    /// something is drawn differently, not merely an edge rounded to another pixel). Also saves
+    /// <paramref name="marked"/>: the second picture dimmed, with the pixels beyond the threshold in magenta.
+    /// </summary>
+    public static unsafe (int Max, double Mean, double Beyond, int InPatches) Difference(string a, string b, int threshold, string marked)
     {
         var x = Raylib.LoadImage(a);
         var y = Raylib.LoadImage(b);
@@ -108,28 +130,45 @@ internal static class Pictures
         Raylib.ImageFormat(ref y, PixelFormat.UncompressedR8G8B8A8);
         try
         {
-            if (x.Width != y.Width || x.Height != y.Height) return (255, 255, 1);
+            if (x.Width != y.Width || x.Height != y.Height) return (255, 255, 1, x.Width * x.Height);
             var n = x.Width * x.Height;
             var p = (byte*)x.Data;
             var q = (byte*)y.Data;
             long sum = 0, count = 0;
             var max = 0;
+            var beyond = new bool[n];
             for (var i = 0; i < n; i++)
             {
                 var d = 0;
                 for (var c = 0; c < 3; c++) d = Math.Max(d, Math.Abs(p[i * 4 + c] - q[i * 4 + c]));
                 sum += d;
                 max = Math.Max(max, d);
-                if (d > threshold) count++;
-                for (var c = 0; c < 3; c++) q[i * 4 + c] = d > threshold ? (byte)(c == 1 ? 0 : 255) : (byte)(q[i * 4 + c] / 3);
+                beyond[i] = d > threshold;
+                if (beyond[i]) count++;
+                for (var c = 0; c < 3; c++) q[i * 4 + c] = beyond[i] ? (byte)(c == 1 ? 0 : 255) : (byte)(q[i * 4 + c] / 3);
             }
             Raylib.ExportImage(y, marked);
-            return (max, sum / (double)n, count / (double)n);
+            return (max, sum / (double)n, count / (double)n, InPatches(beyond, x.Width, x.Height));
         }
         finally
         {
             Raylib.UnloadImage(x);
             Raylib.UnloadImage(y);
         }
+    }
+
+    /// <summary>The marked pixels whose eight neighbours are all marked too.</summary>
+    private static int InPatches(bool[] marked, int width, int height)
+    {
+        var count = 0;
+        for (var y = 1; y < height - 1; y++)
+            for (var x = 1; x < width - 1; x++)
+            {
+                var all = true;
+                for (var dy = -1; dy <= 1 && all; dy++)
+                    for (var dx = -1; dx <= 1 && all; dx++) all = marked[(y + dy) * width + x + dx];
+                if (all) count++;
+            }
+        return count;
     }
 }

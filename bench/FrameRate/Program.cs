@@ -6,7 +6,9 @@
 // --parts always measures what the text, the screen controls and the sky's fade cost (else only below the goal).
 //   -- --pictures DIR               fixed pictures (menu and driving, each theme) for comparing builds
 //   -- --compare DIR1 DIR2 [LEVEL]  how far two folders of such pictures differ
+//   -- --same-picture DIR           the game's way of drawing against the old way, frame by frame; exit 1 where they differ
 if (args is ["--pictures", var dir]) return EndlessDrive.FrameRate.Pictures.Take(Path.GetFullPath(dir));
+if (args is ["--same-picture", var same]) return EndlessDrive.FrameRate.SamePicture.Run(Path.GetFullPath(same));
 if (args is ["--compare", var a, var b, .. var rest])
     return EndlessDrive.FrameRate.Pictures.Compare(a, b, rest is [var t] ? int.Parse(t, System.Globalization.CultureInfo.InvariantCulture) : 24);
 return EndlessDrive.FrameRate.FrameRateBenchmark.Run(args);
