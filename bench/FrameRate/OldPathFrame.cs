@@ -8,22 +8,35 @@ namespace EndlessDrive.FrameRate;
 
 /// <summary>
 /// The snapshot drawn the way the game drew its scene before: one draw call per shape with its own
-/// uniforms, the pixel shader working out each pixel's normal, blending on throughout. Measured in
-/// the same run as the new way, so a busy machine slows both alike.
+/// uniforms, the pixel shader working out each pixel's normal, blending on throughout. As a whole
+/// frame, everything else is drawn as the game draws it now (the sky, the ground patches, the
+/// frame's streaks, controls and text), so the two frames show the same picture and differ only in
+/// how the shapes are drawn. Measured in the same run as the new way, so a busy machine slows both alike.
 /// </summary>
 internal sealed class OldPathFrame : IDisposable
 {
     private readonly UnitMeshes meshes = new();
     private readonly OldLitShader shader = new();
+    private readonly InstancedShapes gpu = new();
+    private readonly GlowShader glow = new();
 
     public int DrawCalls { get; private set; }
     public long Triangles { get; private set; }
 
+    /// <summary>The whole frame: sky, shapes the old way, ground patches, the frame's flat drawing, swap.</summary>
     public void Run(Snapshot snapshot, PhaseClock clock)
     {
         clock.Start();
         Raylib.BeginDrawing();
-        Draw(snapshot);
+        var sky = RenderSettings.skybox ?? RenderSettings.DefaultSky;
+        var screen = ScreenBatch.Current;
+        var flat = screen?.DrawCalls ?? 0;
+        SkyBackdrop.Draw(sky, snapshot.View, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), true, SceneCues.Night(sky), Time.time);
+        ScreenBatch.FlushCurrent();
+        DrawShapes(snapshot, snapshot.Patches);
+        FlatDraw.Replay(snapshot.Flat);
+        ScreenBatch.FlushCurrent();
+        DrawCalls += (screen?.DrawCalls ?? 0) - flat;
         clock.Lap(FramePhase.Scene);
         Raylib.EndDrawing();
         clock.Lap(FramePhase.Present);
@@ -33,8 +46,15 @@ internal sealed class OldPathFrame : IDisposable
     public void Draw(Snapshot snapshot)
     {
         var sky = RenderSettings.skybox ?? RenderSettings.DefaultSky;
-        var view = snapshot.View;
         Raylib.ClearBackground(sky.Horizon.ToRl());
+        DrawShapes(snapshot, null);
+    }
+
+    /// <summary>The snapshot's shapes one draw call each, solid ones first; <paramref name="patches"/>, when given, between the solid and the see-through ones, as the game draws them.</summary>
+    private void DrawShapes(Snapshot snapshot, List<ShapeInstance>? patches)
+    {
+        var sky = RenderSettings.skybox ?? RenderSettings.DefaultSky;
+        var view = snapshot.View;
         shader.SetFrame(sky, Handedness.ToDrawing(RenderSettings.sunDirection), RenderSettings.fog,
             RenderSettings.fogStart, RenderSettings.fogEnd, Handedness.ToDrawing(view.Position));
         Rlgl.SetClipPlanes(view.Near, view.Far);
@@ -48,6 +68,15 @@ internal sealed class OldPathFrame : IDisposable
             {
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.DisableDepthMask();
+                if (patches is { Count: > 0 } && glow.Valid)
+                {
+                    glow.Begin(RenderSettings.fog, RenderSettings.fogStart, RenderSettings.fogEnd, Handedness.ToDrawing(view.Position));
+                    gpu.Draw(Shape.Plane, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(patches));
+                    InstancedShapes.End();
+                    Rlgl.DisableShader();
+                    DrawCalls++;
+                    Triangles += 2 * patches.Count;
+                }
             }
             foreach (var s in snapshot.Shapes)
             {
@@ -65,6 +94,8 @@ internal sealed class OldPathFrame : IDisposable
 
     public void Dispose()
     {
+        glow.Dispose();
+        gpu.Dispose();
         shader.Dispose();
         meshes.Dispose();
     }

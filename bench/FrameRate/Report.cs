@@ -19,7 +19,8 @@ internal static class Report
         Row("triangles sent per frame", s => s.PerFrame(s.Triangles).ToString("0", CultureInfo.InvariantCulture), sides);
         Line($"ratio game / bare redraw {ratio:0.00} ({(ratio >= FrameRateBenchmark.Goal ? "meets" : "is below")} the goal of {FrameRateBenchmark.Goal:0.00}); game / limit {game.Fps / limit.Fps:0.00}");
         var empty = 1000 / sides[4].Clock.Fps;
-        Line($"game / the old way's bare redraw of the same frame {game.Fps / sides[3].Clock.Fps:0.00}");
+        var faster = game.Fps / sides[3].Clock.Fps;
+        Line($"game / the old way of drawing the same frame {faster:0.00} ({(faster >= 2 ? "meets" : "is below")} the goal of twice as fast)");
         Line($"the drawing alone (a frame less the empty frame's {empty:0.000} ms): game {1000 / game.Fps - empty:0.000} ms, bare redraw {1000 / bare.Fps - empty:0.000} ms, limit {1000 / limit.Fps - empty:0.000} ms, old way {1000 / sides[3].Clock.Fps - empty:0.000} ms");
         Line($"where the frame time goes, ms per frame:");
         for (var i = 0; i < PhaseClock.Names.Length; i++)
