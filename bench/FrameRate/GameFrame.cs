@@ -57,7 +57,8 @@ internal sealed class GameFrame : IDisposable
         if (record != null && Camera.main is { } camera) record.View = CameraView.From(camera);
     }
 
-    private static void DropCaptures()
+    /// <summary>Drops the pictures the game asked for this frame.</summary>
+    internal static void DropCaptures()
     {
         while (ScreenCapture.TryTake(out _)) { }
     }

@@ -104,12 +104,14 @@ internal sealed unsafe class LimitFrame : IDisposable
         var triangles = unit[(int)shape];
         for (var i = 0; i + 2 < triangles.Length; i += 3)
         {
-            Corner At(FlatVertex v, in ShapeInstance instance) => new(instance.Place(v.Position), instance.Turn(v.Normal), instance.Color, instance.Emissive);
             corners.Add(At(triangles[i], instance));
             corners.Add(At(triangles[turn ? i + 2 : i + 1], instance));
             corners.Add(At(triangles[turn ? i + 1 : i + 2], instance));
         }
     }
+
+    private static Corner At(FlatVertex v, in ShapeInstance instance) =>
+        new(instance.Place(v.Position), instance.Turn(v.Normal), instance.Color, instance.Emissive);
 
     public void Run(Snapshot snapshot, PhaseClock clock)
     {

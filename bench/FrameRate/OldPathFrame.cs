@@ -20,6 +20,10 @@ internal sealed class OldPathFrame : IDisposable
     private readonly InstancedShapes gpu = new();
     private readonly GlowShader glow = new();
 
+    private readonly Action<Snapshot> drawShapes;
+
+    public OldPathFrame() => drawShapes = s => DrawShapes(s, s.Patches);
+
     public int DrawCalls { get; private set; }
     public long Triangles { get; private set; }
 
@@ -28,15 +32,8 @@ internal sealed class OldPathFrame : IDisposable
     {
         clock.Start();
         Raylib.BeginDrawing();
-        var sky = RenderSettings.skybox ?? RenderSettings.DefaultSky;
-        var screen = ScreenBatch.Current;
-        var flat = screen?.DrawCalls ?? 0;
-        SkyBackdrop.Draw(sky, snapshot.View, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), true, SceneCues.Night(sky), Time.time);
-        ScreenBatch.FlushCurrent();
-        DrawShapes(snapshot, snapshot.Patches);
-        FlatDraw.Replay(snapshot.Flat);
-        ScreenBatch.FlushCurrent();
-        DrawCalls += (screen?.DrawCalls ?? 0) - flat;
+        var flat = SnapshotFrame.Draw(snapshot, drawShapes);
+        DrawCalls += flat;
         clock.Lap(FramePhase.Scene);
         Raylib.EndDrawing();
         clock.Lap(FramePhase.Present);

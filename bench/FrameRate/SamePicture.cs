@@ -1,7 +1,5 @@
 using System.Globalization;
-using EndlessDrive.Desktop.Rendering;
 using EndlessDrive.Desktop.Window;
-using EndlessDrive.Engine;
 using EndlessDrive.Game.Scenes;
 using Raylib_cs;
 
@@ -47,7 +45,7 @@ internal static class SamePicture
             return 1;
         }
         Raylib.SetTargetFPS(0);
-        using var game = new GameWay();
+        using var game = new BareFrame();
         using var old = new OldPathFrame();
         var snapshot = new Snapshot();
         var failed = new List<string>();
@@ -60,15 +58,16 @@ internal static class SamePicture
             {
                 if (moment is not { } m || !Moments.Contains(m))
                 {
-                    frame.Run(Pictures.Step, null, FrameParts.Everything, null, DropCaptures);
+                    frame.Run(Pictures.Step, null, FrameParts.Everything, null, GameFrame.DropCaptures);
                     return;
                 }
-                frame.Run(Pictures.Step, null, FrameParts.Everything, snapshot, DropCaptures);
+                frame.Run(Pictures.Step, null, FrameParts.Everything, snapshot, GameFrame.DropCaptures);
                 // Drawn at once, while the light and fog are still this frame's.
                 var name = $"{Pictures.MomentName(m)}-{Pictures.ThemeName(theme)}";
                 var made = Path.Combine(folder, name + ".new.png");
                 var before = Path.Combine(folder, name + ".old.png");
-                Shoot(made, () => game.Draw(snapshot));
+                game.Load(snapshot);
+                Shoot(made, () => game.DrawOverClear(snapshot));
                 Shoot(before, () => old.Draw(snapshot));
                 var (max, mean, beyond, inPatches) = Pictures.Difference(before, made, Threshold, Path.Combine(folder, name + ".difference.png"));
                 pictures++;
@@ -99,43 +98,5 @@ internal static class SamePicture
         draw();
         Pictures.Save(path);
         Raylib.EndDrawing();
-    }
-
-    private static void DropCaptures()
-    {
-        while (ScreenCapture.TryTake(out _)) { }
-    }
-
-    /// <summary>The snapshot drawn the way the game draws its scene, over the horizon colour and without the ground patches.</summary>
-    private sealed class GameWay : IDisposable
-    {
-        private readonly InstancedShapes gpu = new();
-        private readonly FlatShader shader = new();
-        private readonly GlowShader glow = new();
-        private readonly ShapeBatches batches = new();
-        private readonly List<ShapeInstance> noPatches = new();
-
-        public void Draw(Snapshot snapshot)
-        {
-            batches.Clear();
-            foreach (var s in snapshot.Shapes) batches.Add(s.Shape, s.Instance, s.Translucent);
-            batches.Sort();
-            var sky = RenderSettings.skybox ?? RenderSettings.DefaultSky;
-            var view = snapshot.View;
-            Raylib.ClearBackground(sky.Horizon.ToRl());
-            Rlgl.SetClipPlanes(view.Near, view.Far);
-            Raylib.BeginMode3D(view.ToDrawing());
-            var eye = Handedness.ToDrawing(view.Position);
-            shader.Begin(sky, Handedness.ToDrawing(RenderSettings.sunDirection), RenderSettings.fog, RenderSettings.fogStart, RenderSettings.fogEnd, eye);
-            SceneRenderer.DrawBatches(gpu, batches, shader, glow, noPatches, RenderSettings.fog, RenderSettings.fogStart, RenderSettings.fogEnd, eye);
-            Raylib.EndMode3D();
-        }
-
-        public void Dispose()
-        {
-            glow.Dispose();
-            shader.Dispose();
-            gpu.Dispose();
-        }
     }
 }

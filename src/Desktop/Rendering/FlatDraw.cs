@@ -24,134 +24,94 @@ internal static class FlatDraw
     /// <summary>When set, every step drawn is added to it.</summary>
     internal static List<FlatCommand>? Recording { get; set; }
 
-    public static void Rectangle(Rectangle r, RlColor color)
-    {
-        Recording?.Add(new FlatCommand(FlatKind.Rectangle, r, default, color));
-        Raylib.DrawRectangleRec(r, color);
-    }
+    public static void Rectangle(Rectangle r, RlColor color) =>
+        Do(new FlatCommand(FlatKind.Rectangle, r, default, color));
 
-    public static void RoundedRectangle(Rectangle r, float roundness, RlColor color)
-    {
-        Recording?.Add(new FlatCommand(FlatKind.RoundedRectangle, r, new Vector4(roundness, 0, 0, 0), color));
-        Raylib.DrawRectangleRounded(r, roundness, 0, color);
-    }
+    public static void RoundedRectangle(Rectangle r, float roundness, RlColor color) =>
+        Do(new FlatCommand(FlatKind.RoundedRectangle, r, new Vector4(roundness, 0, 0, 0), color));
 
-    public static void RectangleLines(Rectangle r, float thickness, RlColor color)
-    {
-        Recording?.Add(new FlatCommand(FlatKind.RectangleLines, r, new Vector4(thickness, 0, 0, 0), color));
-        Raylib.DrawRectangleLinesEx(r, thickness, color);
-    }
+    public static void RectangleLines(Rectangle r, float thickness, RlColor color) =>
+        Do(new FlatCommand(FlatKind.RectangleLines, r, new Vector4(thickness, 0, 0, 0), color));
 
-    public static void RoundedLines(Rectangle r, float roundness, float thickness, RlColor color)
-    {
-        Recording?.Add(new FlatCommand(FlatKind.RoundedLines, r, new Vector4(roundness, thickness, 0, 0), color));
-        Raylib.DrawRectangleRoundedLinesEx(r, roundness, 0, thickness, color);
-    }
+    public static void RoundedLines(Rectangle r, float roundness, float thickness, RlColor color) =>
+        Do(new FlatCommand(FlatKind.RoundedLines, r, new Vector4(roundness, thickness, 0, 0), color));
 
-    public static void Circle(Vector2 center, float radius, RlColor color)
-    {
-        Recording?.Add(new FlatCommand(FlatKind.Circle, default, new Vector4(center, radius, 0), color));
-        Raylib.DrawCircleV(center, radius, color);
-    }
+    public static void Circle(Vector2 center, float radius, RlColor color) =>
+        Do(new FlatCommand(FlatKind.Circle, default, new Vector4(center, radius, 0), color));
 
     /// <summary>A whole ring between two radii.</summary>
-    public static void Ring(Vector2 center, float inner, float outer, RlColor color)
-    {
-        Recording?.Add(new FlatCommand(FlatKind.Ring, default, new Vector4(center, inner, outer), color));
-        Raylib.DrawRing(center, inner, outer, 0, 360, RingSegments, color);
-    }
+    public static void Ring(Vector2 center, float inner, float outer, RlColor color) =>
+        Do(new FlatCommand(FlatKind.Ring, default, new Vector4(center, inner, outer), color));
 
     /// <summary>A triangle whose corners go counter-clockwise on the screen.</summary>
-    public static void Triangle(Vector2 a, Vector2 b, Vector2 c, RlColor color)
-    {
-        Recording?.Add(new FlatCommand(FlatKind.Triangle, new Rectangle(a.X, a.Y, b.X, b.Y), new Vector4(c, 0, 0), color));
-        Raylib.DrawTriangle(a, b, c, color);
-    }
+    public static void Triangle(Vector2 a, Vector2 b, Vector2 c, RlColor color) =>
+        Do(new FlatCommand(FlatKind.Triangle, new Rectangle(a.X, a.Y, b.X, b.Y), new Vector4(c, 0, 0), color));
 
     /// <summary>Part of a texture (a glyph of a font) stretched over a box on the screen.</summary>
-    public static void Texture(Texture2D texture, Rectangle source, Rectangle dest, RlColor tint)
-    {
-        Recording?.Add(new FlatCommand(FlatKind.Texture, dest, new Vector4(source.X, source.Y, source.Width, source.Height), tint, texture));
-        Raylib.DrawTexturePro(texture, source, dest, Vector2.Zero, 0f, tint);
-    }
+    public static void Texture(Texture2D texture, Rectangle source, Rectangle dest, RlColor tint) =>
+        Do(new FlatCommand(FlatKind.Texture, dest, new Vector4(source.X, source.Y, source.Width, source.Height), tint, texture));
 
-    public static void Line(Vector2 from, Vector2 to, float thickness, RlColor color)
-    {
-        Recording?.Add(new FlatCommand(FlatKind.Line, new Rectangle(from.X, from.Y, to.X, to.Y), new Vector4(thickness, 0, 0, 0), color));
-        Raylib.DrawLineEx(from, to, thickness, color);
-    }
+    public static void Line(Vector2 from, Vector2 to, float thickness, RlColor color) =>
+        Do(new FlatCommand(FlatKind.Line, new Rectangle(from.X, from.Y, to.X, to.Y), new Vector4(thickness, 0, 0, 0), color));
 
     /// <summary>What follows is drawn turned by the <see cref="Turn"/>s that come next, until <see cref="EndTurns"/>.</summary>
-    public static void BeginTurns()
-    {
-        Recording?.Add(new FlatCommand(FlatKind.BeginTurns, default, default, default));
-        Rlgl.PushMatrix();
-    }
+    public static void BeginTurns() => Do(new FlatCommand(FlatKind.BeginTurns, default, default, default));
 
     /// <summary>Turns what follows by <paramref name="degrees"/> (clockwise on the screen) about <paramref name="pivot"/>, inside the turns already given.</summary>
-    public static void Turn(Vector2 pivot, float degrees)
-    {
-        Recording?.Add(new FlatCommand(FlatKind.Turn, default, new Vector4(pivot, degrees, 0), default));
-        TurnAbout(pivot, degrees);
-    }
+    public static void Turn(Vector2 pivot, float degrees) =>
+        Do(new FlatCommand(FlatKind.Turn, default, new Vector4(pivot, degrees, 0), default));
 
-    public static void EndTurns()
-    {
-        Recording?.Add(new FlatCommand(FlatKind.EndTurns, default, default, default));
-        Rlgl.PopMatrix();
-    }
+    public static void EndTurns() => Do(new FlatCommand(FlatKind.EndTurns, default, default, default));
 
     /// <summary>Only what falls inside the box shows, until <see cref="EndClip"/>.</summary>
-    public static void Clip(int x, int y, int width, int height)
-    {
-        Recording?.Add(new FlatCommand(FlatKind.Clip, new Rectangle(x, y, width, height), default, default));
-        ScreenBatch.FlushCurrent();
-        Raylib.BeginScissorMode(x, y, width, height);
-    }
+    public static void Clip(int x, int y, int width, int height) =>
+        Do(new FlatCommand(FlatKind.Clip, new Rectangle(x, y, width, height), default, default));
 
-    public static void EndClip()
-    {
-        Recording?.Add(new FlatCommand(FlatKind.EndClip, default, default, default));
-        ScreenBatch.FlushCurrent();
-        Raylib.EndScissorMode();
-    }
+    public static void EndClip() => Do(new FlatCommand(FlatKind.EndClip, default, default, default));
 
-    private static void TurnAbout(Vector2 pivot, float degrees)
+    private static void Do(in FlatCommand step)
     {
-        Rlgl.Translatef(pivot.X, pivot.Y, 0f);
-        Rlgl.Rotatef(degrees, 0f, 0f, 1f);
-        Rlgl.Translatef(-pivot.X, -pivot.Y, 0f);
+        Recording?.Add(step);
+        Draw(step);
     }
 
     /// <summary>Draws recorded steps again, as they were drawn.</summary>
     public static void Replay(List<FlatCommand> steps)
     {
-        foreach (var s in steps)
+        foreach (var s in steps) Draw(s);
+    }
+
+    /// <summary>What each step does in the drawing library.</summary>
+    private static void Draw(in FlatCommand s)
+    {
+        var (r, m) = (s.Box, s.More);
+        switch (s.Kind)
         {
-            var (r, m) = (s.Box, s.More);
-            switch (s.Kind)
-            {
-                case FlatKind.Rectangle: Raylib.DrawRectangleRec(r, s.Color); break;
-                case FlatKind.RoundedRectangle: Raylib.DrawRectangleRounded(r, m.X, 0, s.Color); break;
-                case FlatKind.RectangleLines: Raylib.DrawRectangleLinesEx(r, m.X, s.Color); break;
-                case FlatKind.RoundedLines: Raylib.DrawRectangleRoundedLinesEx(r, m.X, 0, m.Y, s.Color); break;
-                case FlatKind.Circle: Raylib.DrawCircleV(new Vector2(m.X, m.Y), m.Z, s.Color); break;
-                case FlatKind.Ring: Raylib.DrawRing(new Vector2(m.X, m.Y), m.Z, m.W, 0, 360, RingSegments, s.Color); break;
-                case FlatKind.Triangle: Raylib.DrawTriangle(new Vector2(r.X, r.Y), new Vector2(r.Width, r.Height), new Vector2(m.X, m.Y), s.Color); break;
-                case FlatKind.Texture: Raylib.DrawTexturePro(s.Texture, new Rectangle(m.X, m.Y, m.Z, m.W), r, Vector2.Zero, 0f, s.Color); break;
-                case FlatKind.Line: Raylib.DrawLineEx(new Vector2(r.X, r.Y), new Vector2(r.Width, r.Height), m.X, s.Color); break;
-                case FlatKind.BeginTurns: Rlgl.PushMatrix(); break;
-                case FlatKind.Turn: TurnAbout(new Vector2(m.X, m.Y), m.Z); break;
-                case FlatKind.EndTurns: Rlgl.PopMatrix(); break;
-                case FlatKind.Clip:
-                    ScreenBatch.FlushCurrent();
-                    Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height);
-                    break;
-                case FlatKind.EndClip:
-                    ScreenBatch.FlushCurrent();
-                    Raylib.EndScissorMode();
-                    break;
-            }
+            case FlatKind.Rectangle: Raylib.DrawRectangleRec(r, s.Color); break;
+            case FlatKind.RoundedRectangle: Raylib.DrawRectangleRounded(r, m.X, 0, s.Color); break;
+            case FlatKind.RectangleLines: Raylib.DrawRectangleLinesEx(r, m.X, s.Color); break;
+            case FlatKind.RoundedLines: Raylib.DrawRectangleRoundedLinesEx(r, m.X, 0, m.Y, s.Color); break;
+            case FlatKind.Circle: Raylib.DrawCircleV(new Vector2(m.X, m.Y), m.Z, s.Color); break;
+            case FlatKind.Ring: Raylib.DrawRing(new Vector2(m.X, m.Y), m.Z, m.W, 0, 360, RingSegments, s.Color); break;
+            case FlatKind.Triangle: Raylib.DrawTriangle(new Vector2(r.X, r.Y), new Vector2(r.Width, r.Height), new Vector2(m.X, m.Y), s.Color); break;
+            case FlatKind.Texture: Raylib.DrawTexturePro(s.Texture, new Rectangle(m.X, m.Y, m.Z, m.W), r, Vector2.Zero, 0f, s.Color); break;
+            case FlatKind.Line: Raylib.DrawLineEx(new Vector2(r.X, r.Y), new Vector2(r.Width, r.Height), m.X, s.Color); break;
+            case FlatKind.BeginTurns: Rlgl.PushMatrix(); break;
+            case FlatKind.Turn:
+                Rlgl.Translatef(m.X, m.Y, 0f);
+                Rlgl.Rotatef(m.Z, 0f, 0f, 1f);
+                Rlgl.Translatef(-m.X, -m.Y, 0f);
+                break;
+            case FlatKind.EndTurns: Rlgl.PopMatrix(); break;
+            case FlatKind.Clip:
+                // Clipping flushes the batch; ours goes first, so its draw calls are counted.
+                ScreenBatch.FlushCurrent();
+                Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height);
+                break;
+            case FlatKind.EndClip:
+                ScreenBatch.FlushCurrent();
+                Raylib.EndScissorMode();
+                break;
         }
     }
 }
