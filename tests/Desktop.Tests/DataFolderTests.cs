@@ -87,7 +87,7 @@ public sealed class DataFolderTests(DisplayServer display, ITestOutputHelper out
         using (var first = new RunningGame(display, "--data-dir", data.Path, "--bot", "--screenshot", data.File("never.png"), "--seconds", "90"))
         {
             // Its window is up and it plays: it holds the folder.
-            Assert.True(first.WaitFor("bot: pressed PLAY", TimeSpan.FromSeconds(60)), first.Output);
+            Assert.True(first.WaitFor("bot: pressed PLAY", GameProcess.Stall), first.Output);
             var second = GameProcess.Run(display, "--data-dir", data.Path, "--screenshot", data.File("second.png"), "--frames", "5");
             Assert.Equal(DesktopApp.DataFolderInUse, second.ExitCode);
             first.Kill();
@@ -110,7 +110,7 @@ public sealed class DataFolderTests(DisplayServer display, ITestOutputHelper out
         display.Require();
         Skip.If(OperatingSystem.IsWindows(), "SIGTERM is a Unix signal");
         using var game = new RunningGame(display, "--data-dir", data.Path, "--bot", "--screenshot", data.File("never.png"), "--seconds", "90");
-        Assert.True(game.WaitFor("bot: pressed PLAY", TimeSpan.FromSeconds(60)), game.Output);
+        Assert.True(game.WaitFor("bot: pressed PLAY", GameProcess.Stall), game.Output);
 
         game.Terminate();
 

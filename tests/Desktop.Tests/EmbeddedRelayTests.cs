@@ -42,12 +42,14 @@ public class EmbeddedRelayTests
 
     private static async Task<RelayEvent> Joined(IRelayTransport t, string name)
     {
-        var until = DateTime.UtcNow.AddSeconds(10);
-        var asked = false;
-        while (DateTime.UtcNow < until)
+        // Given up only when no event at all has come for half a minute.
+        var (asked, events) = (false, 0);
+        var watch = new Progress(() => events, TimeSpan.FromSeconds(30));
+        while (!watch.Stalled())
         {
             while (t.TryTake(out var e))
             {
+                events++;
                 if (e.Kind == RelayEventKind.Connected && !asked)
                 {
                     t.JoinRandomOrCreate(name, 2);

@@ -16,13 +16,18 @@ internal sealed class FrameLoop(
     private int appliedFrameRate = int.MinValue;
     private readonly DrawCallTally drawCalls = new();
     private int framesDrawn;
-    private double started;
+
+    /// <summary>
+    /// Seconds of play: real time, but a frame counts for no more than the game's longest step, so
+    /// a machine too busy to keep up makes a timed run (--seconds) last longer, not cover less play.
+    /// </summary>
+    private double played;
 
     /// <summary>Runs the loop; returns the process's exit code.</summary>
     public int Run()
     {
         using var body = new FrameBody(driver, overlayVisible);
-        started = Raylib.GetTime();
+        played = 0;
         framesDrawn = 0;
         Action afterDraw = AfterDraw;
         try
@@ -32,7 +37,9 @@ internal sealed class FrameLoop(
                 probe?.AtFrameStart(framesDrawn);
                 KeepFrameRate();
                 window.Update();
-                body.Run(Raylib.GetFrameTime(), afterDraw);
+                var frameTime = Raylib.GetFrameTime();
+                played += Math.Min(frameTime, Time.maximumDeltaTime);
+                body.Run(frameTime, afterDraw);
                 drawCalls.Add(body.DrawCalls);
                 if (shots.Done) return shots.ExitCode;
             }
@@ -47,7 +54,7 @@ internal sealed class FrameLoop(
     private void AfterDraw()
     {
         framesDrawn++;
-        shots.AfterDraw(framesDrawn, Raylib.GetTime() - started);
+        shots.AfterDraw(framesDrawn, played);
     }
 
     private void KeepFrameRate()

@@ -15,8 +15,18 @@ internal sealed class ScreenshotTaker(string? screenshotPath, int? frames, float
     /// <summary>The exit code the run ends with: 0, or 1 when the screenshot could not be saved.</summary>
     public int ExitCode { get; private set; }
 
+    /// <summary>How often a run that ends with a screenshot says how far it is, so that whoever waits for it sees it is alive.</summary>
+    private const double ProgressSeconds = 5;
+
+    private double nextProgress = ProgressSeconds;
+
     public void AfterDraw(int framesDrawn, double secondsRunning)
     {
+        if (screenshotPath != null && secondsRunning >= nextProgress)
+        {
+            nextProgress = secondsRunning + ProgressSeconds;
+            Log.Info($"{framesDrawn} frames drawn");
+        }
         while (ScreenCapture.TryTake(out var name))
         {
             if (capturesDir != null) Save(Path.Combine(capturesDir, SafeName(name) + ".png"));

@@ -18,8 +18,12 @@ public sealed record RunResult(int ExitCode, string Output, string Errors)
 /// <summary>Runs the built executable as a player would start it, with a clean environment of settings.</summary>
 public static class GameProcess
 {
-    /// <summary>A guard against a hung window, not a measure of speed.</summary>
-    private static readonly TimeSpan Patience = TimeSpan.FromMinutes(2);
+    /// <summary>
+    /// A guard against a hung window, not a measure of speed: a run fails only when it has written
+    /// nothing for this long. A game taking a screenshot reports its frame count every few seconds,
+    /// the automatic player reports each step, so a busy machine makes a run slower, never red.
+    /// </summary>
+    public static readonly TimeSpan Stall = TimeSpan.FromMinutes(2);
 
     public static string Executable
     {
@@ -89,10 +93,10 @@ public static class GameProcess
         process.Start();
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
-        if (!process.WaitForExit(Patience))
+        if (!Progress.WaitForExit(process, () => { lock (output) lock (errors) return output.Length + errors.Length; }, Stall))
         {
             process.Kill(entireProcessTree: true);
-            Assert.Fail($"the game did not finish: {string.Join(' ', args)}\n{output}\n{errors}");
+            Assert.Fail($"the game wrote nothing for {Stall.TotalSeconds:0} s and was stopped: {string.Join(' ', args)}\n{output}\n{errors}");
         }
         process.WaitForExit();
         lock (output) lock (errors) return new RunResult(process.ExitCode, output.ToString(), errors.ToString());
@@ -133,11 +137,14 @@ public sealed class RunningGame : IDisposable
         get { lock (output) return output.ToString(); }
     }
 
-    /// <summary>Waits until the game has written the text (or has ended); true when it did.</summary>
-    public bool WaitFor(string text, TimeSpan patience)
+    /// <summary>
+    /// Waits until the game has written the text (or has ended); true when it did. It gives up only
+    /// when the game has written nothing at all for <paramref name="stall"/>.
+    /// </summary>
+    public bool WaitFor(string text, TimeSpan stall)
     {
-        var deadline = DateTime.UtcNow + patience;
-        while (DateTime.UtcNow < deadline)
+        var watch = new Progress(() => Output.Length, stall);
+        while (!watch.Stalled())
         {
             if (Output.Contains(text, StringComparison.Ordinal)) return true;
             if (process.HasExited) return Output.Contains(text, StringComparison.Ordinal);
@@ -157,7 +164,7 @@ public sealed class RunningGame : IDisposable
     public void Terminate()
     {
         using (var kill = Process.Start("kill", ["-TERM", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) kill.WaitForExit();
-        Assert.True(process.WaitForExit(TimeSpan.FromSeconds(20)), "the game did not stop on SIGTERM");
+        Assert.True(Progress.WaitForExit(process, () => Output.Length, GameProcess.Stall), "the game did not stop on SIGTERM");
     }
 
     public void Dispose()
