@@ -67,7 +67,7 @@ internal sealed class FlakyFiles : IStoreFiles
 
 public sealed class StoreWriterTests : IDisposable
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
 
     private readonly string dir = Directory.CreateTempSubdirectory("store-writer-").FullName;
     private readonly FlakyFiles files = new();

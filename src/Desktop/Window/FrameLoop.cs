@@ -1,6 +1,7 @@
 using EndlessDrive.Desktop.Devices;
 using EndlessDrive.Desktop.Diagnostics;
 using EndlessDrive.Desktop.Services;
+using EndlessDrive.Game.Bot;
 using Raylib_cs;
 
 namespace EndlessDrive.Desktop.Window;
@@ -18,8 +19,9 @@ internal sealed class FrameLoop(
     private int framesDrawn;
 
     /// <summary>
-    /// Seconds of play: real time, but a frame counts for no more than the game's longest step, so
-    /// a machine too busy to keep up makes a timed run (--seconds) last longer, not cover less play.
+    /// Seconds of play, for a timed run (--seconds): real time, but a frame counts for no more than
+    /// <see cref="AutoPlayer.LongestCountedFrame"/>, so on a machine too busy to keep up the run lasts
+    /// longer instead of covering less of the game.
     /// </summary>
     private double played;
 
@@ -38,7 +40,7 @@ internal sealed class FrameLoop(
                 KeepFrameRate();
                 window.Update();
                 var frameTime = Raylib.GetFrameTime();
-                played += Math.Min(frameTime, Time.maximumDeltaTime);
+                played += Math.Min(frameTime, AutoPlayer.LongestCountedFrame);
                 body.Run(frameTime, afterDraw);
                 drawCalls.Add(body.DrawCalls);
                 if (shots.Done) return shots.ExitCode;

@@ -3,8 +3,16 @@ namespace EndlessDrive.Game.Bot;
 /// <summary>The automatic player's tour of the menu, through the same clicks and keys a person uses.</summary>
 public sealed partial class AutoPlayer
 {
+    /// <summary>
+    /// The longest a frame counts for in the player's patience (and in a timed run's length): on a
+    /// machine too busy to draw 30 frames a second, what needs frames (the wheel turns a step a frame)
+    /// gets them, instead of being given up on.
+    /// </summary>
+    public const float LongestCountedFrame = 1f / 30f;
+
     private int tourStep;
     private float tourClock;
+    private float tourPatience;
     private bool escapeHeld;
 
     /// <summary>True once the tour is over, or when none was asked for.</summary>
@@ -21,6 +29,7 @@ public sealed partial class AutoPlayer
         if (TourDone) return false;
         var step = MenuTour.Steps[tourStep];
         tourClock += dt;
+        tourPatience += MathF.Min(dt, LongestCountedFrame);
         switch (step.Action)
         {
             case TourAction.Press:
@@ -64,13 +73,14 @@ public sealed partial class AutoPlayer
     {
         tourStep++;
         tourClock = 0f;
+        tourPatience = 0f;
         if (TourDone) Log.Info("bot: tour done");
     }
 
     /// <summary>A step that cannot happen is logged and passed, so the tour never stops the game for good.</summary>
     private void GiveUpAfter(float seconds, string what)
     {
-        if (tourClock < seconds) return;
+        if (tourPatience < seconds) return;
         Log.Error("bot: could not " + what);
         NextStep();
     }

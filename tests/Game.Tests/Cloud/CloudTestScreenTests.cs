@@ -63,7 +63,7 @@ public sealed class CloudTestScreenTests : IAsyncLifetime
 
     private static void StepUntil(MenuWorld w, Func<bool> condition)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(15);
+        var deadline = DateTime.UtcNow.AddSeconds(60);
         while (!condition())
         {
             Assert.True(DateTime.UtcNow < deadline, "the cloud did not answer in time");

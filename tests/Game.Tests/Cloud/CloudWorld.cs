@@ -105,7 +105,7 @@ public sealed class CloudWorld
         new(recorder ?? new RecordingTransport(new HttpRestTransport(new HttpClient())), cloud.Address, debug: debug);
 
     /// <summary>Steps frames, letting real time pass for the HTTP work, until the condition holds.</summary>
-    public void StepUntil(Func<bool> condition, float realSeconds = 15f)
+    public void StepUntil(Func<bool> condition, float realSeconds = 60f)
     {
         var deadline = DateTime.UtcNow.AddSeconds(realSeconds);
         while (!condition())

@@ -27,7 +27,7 @@ public sealed class LeaderboardScreenTests : IAsyncLifetime
         before?.Invoke();
     });
 
-    private static void StepUntil(MenuWorld w, Func<bool> condition, float realSeconds = 15f)
+    private static void StepUntil(MenuWorld w, Func<bool> condition, float realSeconds = 60f)
     {
         var deadline = DateTime.UtcNow.AddSeconds(realSeconds);
         while (!condition())

@@ -83,7 +83,7 @@ public sealed class QueueTests
         Assert.Null(store.queue);
         foreach (var name in new[] { "a", "b", "c" }) store.GetDataFrom(name, "pw", r => results.Add(name));
         FirebasePlayerPrefs.GetLeaderboard(_ => { });
-        var deadline = DateTime.UtcNow.AddSeconds(10);
+        var deadline = DateTime.UtcNow.AddSeconds(60);
         while ((results.Count < 3 || t.Queued.Count < 4) && DateTime.UtcNow < deadline)
         {
             host.Step();

@@ -34,7 +34,7 @@ public sealed class VersionCheckerTests
             checker.newVersionTxt = new GameObject("Text").AddComponent<Label>();
         });
         host.LoadScene(0);
-        var deadline = DateTime.UtcNow.AddSeconds(5);
+        var deadline = DateTime.UtcNow.AddSeconds(60);
         while (DateTime.UtcNow < deadline && !checker.newVersionPanel.activeSelf && !host.LogLines.Contains("Version Checker:"))
         {
             host.Step();

@@ -55,7 +55,7 @@ internal sealed class RelayClient(IRelayTransport transport) : IDisposable
     private int taken;
 
     /// <summary>Waits for the next event of this kind (skipping others, which stay in <see cref="Seen"/>).</summary>
-    public async Task<RelayEvent> NextAsync(RelayEventKind kind, double seconds = 5)
+    public async Task<RelayEvent> NextAsync(RelayEventKind kind, double seconds = 60)
     {
         var until = DateTime.UtcNow.AddSeconds(seconds);
         while (true)

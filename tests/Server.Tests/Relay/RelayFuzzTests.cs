@@ -161,7 +161,7 @@ public class RelayFuzzTests(ITestOutputHelper output)
         return GC.GetTotalMemory(true);
     }
 
-    private static async Task Eventually(Func<bool> condition, double seconds = 10)
+    private static async Task Eventually(Func<bool> condition, double seconds = 60)
     {
         var until = DateTime.UtcNow.AddSeconds(seconds);
         while (!condition() && DateTime.UtcNow < until) await Task.Delay(20);

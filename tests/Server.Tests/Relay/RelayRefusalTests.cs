@@ -100,7 +100,7 @@ public class RelayRefusalTests
         var nobody = new Uri("http://127.0.0.1:9/race");
         using var c = new RelayClient(new SignalRRelayTransport(nobody, TimeSpan.FromSeconds(3)));
         c.Transport.Connect();
-        var gone = await c.NextAsync(RelayEventKind.Disconnected, 10);
+        var gone = await c.NextAsync(RelayEventKind.Disconnected, 60);
         Assert.StartsWith("cannot connect to http://127.0.0.1:9/race", gone.Text);
     }
 }

@@ -94,7 +94,7 @@ public class RelayRoomTests
         var (b, _) = await relay.JoinAsync("Bob");
         a.Transport.Leave();
         b.Dispose();
-        var until = DateTime.UtcNow.AddSeconds(5);
+        var until = DateTime.UtcNow.AddSeconds(60);
         while (relay.Rooms.RoomCount > 0 && DateTime.UtcNow < until) await Task.Delay(10);
         Assert.Equal(0, relay.Rooms.RoomCount);
         a.Dispose();

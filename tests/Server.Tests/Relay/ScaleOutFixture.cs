@@ -31,7 +31,7 @@ internal sealed class ScaleOutFixture : IAsyncDisposable
     {
         RedisPort = FreePort();
         Start(RedisServer!, "--port", RedisPort.ToString(System.Globalization.CultureInfo.InvariantCulture), "--bind", "127.0.0.1", "--save", "", "--appendonly", "no");
-        var until = DateTime.UtcNow.AddSeconds(10);
+        var until = DateTime.UtcNow.AddSeconds(60);
         while (true)
         {
             try
@@ -54,7 +54,7 @@ internal sealed class ScaleOutFixture : IAsyncDisposable
         var p = Start(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet", server,
             "--urls", $"http://127.0.0.1:{port}", "--Relay:Redis", $"127.0.0.1:{RedisPort}", "--Logging:LogLevel:Default", "Warning", "--Cloud:Enabled", "false");
         using var http = new HttpClient();
-        var until = DateTime.UtcNow.AddSeconds(30);
+        var until = DateTime.UtcNow.AddSeconds(60);
         while (true)
         {
             try

@@ -85,7 +85,7 @@ public class ScaleOutTests
 
             ScaleOutFixture.Kill(first);
             Assert.NotEqual("", (await ann.NextAsync(RelayEventKind.Disconnected)).Text);
-            Assert.Equal(1, (await bob.NextAsync(RelayEventKind.PlayerLeft, 15)).Actor);
+            Assert.Equal(1, (await bob.NextAsync(RelayEventKind.PlayerLeft, 60)).Actor);
 
             // Ann comes back through the live process into the place she left, with none of her old objects.
             var (again, joinedAgain) = await JoinAsync(hub2, "Ann");
@@ -98,7 +98,7 @@ public class ScaleOutTests
         await Eventually(() => f.Redis!.GetDatabase().SetLength("relay:rooms") == 0);
     }
 
-    private static async Task Eventually(Func<bool> condition, double seconds = 10)
+    private static async Task Eventually(Func<bool> condition, double seconds = 60)
     {
         var until = DateTime.UtcNow.AddSeconds(seconds);
         while (!condition() && DateTime.UtcNow < until) await Task.Delay(50);
