@@ -1,7 +1,6 @@
 using EndlessDrive.Desktop.Devices;
 using EndlessDrive.Desktop.Diagnostics;
 using EndlessDrive.Desktop.Services;
-using EndlessDrive.Game.Bot;
 using Raylib_cs;
 
 namespace EndlessDrive.Desktop.Window;
@@ -20,8 +19,8 @@ internal sealed class FrameLoop(
 
     /// <summary>
     /// Seconds of play, for a timed run (--seconds): real time, but a frame counts for no more than
-    /// <see cref="AutoPlayer.LongestCountedFrame"/>, so on a machine too busy to keep up the run lasts
-    /// longer instead of covering less of the game.
+    /// the game's longest step, as on the game's clock, so a machine too busy to keep up (a slow
+    /// scene load, say) makes the run last longer instead of covering less of the game.
     /// </summary>
     private double played;
 
@@ -40,7 +39,7 @@ internal sealed class FrameLoop(
                 KeepFrameRate();
                 window.Update();
                 var frameTime = Raylib.GetFrameTime();
-                played += Math.Min(frameTime, AutoPlayer.LongestCountedFrame);
+                played += Math.Min(frameTime, Time.maximumDeltaTime);
                 body.Run(frameTime, afterDraw);
                 drawCalls.Add(body.DrawCalls);
                 if (shots.Done) return shots.ExitCode;
