@@ -25,7 +25,7 @@ internal static class CommandLine
           --data-dir DIR                where preferences, credentials and the log are written
           --screenshot FILE             save the window to a PNG, then quit; needs one of:
               --frames N                  after N drawn frames
-              --seconds S                 after S seconds of play (a slow frame counts at most 1/3 s)
+              --seconds S                 after S seconds of play (a slow frame counts 1/3 s, with --bot 1/30 s)
           --captures DIR                save the pictures the game asks for (bug reports, demos)
           --bot                         an automatic player presses Play and drives
           --uncapped                    ignore the game's frame-rate target

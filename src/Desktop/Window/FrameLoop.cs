@@ -1,6 +1,7 @@
 using EndlessDrive.Desktop.Devices;
 using EndlessDrive.Desktop.Diagnostics;
 using EndlessDrive.Desktop.Services;
+using EndlessDrive.Game.Bot;
 using Raylib_cs;
 
 namespace EndlessDrive.Desktop.Window;
@@ -19,8 +20,9 @@ internal sealed class FrameLoop(
 
     /// <summary>
     /// Seconds of play, for a timed run (--seconds): real time, but a frame counts for no more than
-    /// the game's longest step, as on the game's clock, so a machine too busy to keep up (a slow
-    /// scene load, say) makes the run last longer instead of covering less of the game.
+    /// the game's longest step, as on the game's clock, and with the automatic player for no more
+    /// than its own longest (it acts on frames), so a machine too busy to keep up makes the run last
+    /// longer instead of covering less of the game.
     /// </summary>
     private double played;
 
@@ -39,7 +41,7 @@ internal sealed class FrameLoop(
                 KeepFrameRate();
                 window.Update();
                 var frameTime = Raylib.GetFrameTime();
-                played += Math.Min(frameTime, Time.maximumDeltaTime);
+                played += Math.Min(frameTime, driver != null ? AutoPlayer.LongestCountedFrame : Time.maximumDeltaTime);
                 body.Run(frameTime, afterDraw);
                 drawCalls.Add(body.DrawCalls);
                 if (shots.Done) return shots.ExitCode;

@@ -4,11 +4,11 @@ namespace EndlessDrive.Game.Bot;
 public sealed partial class AutoPlayer
 {
     /// <summary>
-    /// The longest a frame counts for in the player's patience: on a machine too busy to draw 30
-    /// frames a second, what needs frames (the wheel turns a step a frame) gets them, instead of
-    /// being given up on.
+    /// The longest a frame counts for in the player's patience (and in the length of a timed run it
+    /// plays): on a machine too busy to draw 30 frames a second, what needs frames (the wheel turns a
+    /// step a frame) gets them, instead of being given up on.
     /// </summary>
-    private const float LongestCountedFrame = 1f / 30f;
+    public const float LongestCountedFrame = 1f / 30f;
 
     private int tourStep;
     private float tourClock;
