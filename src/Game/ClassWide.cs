@@ -28,6 +28,7 @@ public static class ClassWide
         MainCamera.Instance = null;
         ChunkGenerator.activeChunks.Clear();
         AdServices.Reset();
+        AdStandInHost.Forget();
         CPMStar.ForgetInstance();
         WebServices.Reset();
         FirebasePlayerPrefs.ResetAll();

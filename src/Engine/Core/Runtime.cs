@@ -44,10 +44,14 @@ public sealed class Runtime
         current = new Runtime();
         Time.Reset();
         Input.Reset();
+        Screen.Reset();
         SceneManager.Reset();
         RenderSettings.Reset();
         Application.Reset();
+        ScreenCapture.Reset();
         Cursor.visible = true;
+        // Copies taken back by the last engine have no timed calls or routines in this one to let go of.
+        CopyRecord.LetGoPending = false;
         return current;
     }
 
