@@ -69,7 +69,13 @@ internal sealed class ClassWideAudit
     private void Plant(FieldInfo field)
     {
         var before = field.GetValue(null);
-        if (!field.IsInitOnly)
+        // A collection gets one entry more, in place: a reset may empty it or put a new one there.
+        if (before != null && Contents.Of(field, before) is { } contents)
+        {
+            if (contents.TryAddOne(this)) planted.Add(new Planted(field, before, null, contents));
+            else problems.Add($"{NameOf(field)}: no entry can be made for a {field.FieldType.Name}; list it or give it a plainer type");
+        }
+        else if (!field.IsInitOnly)
         {
             if (!TryChange(field.FieldType, before, out var changed))
             {
@@ -79,8 +85,6 @@ internal sealed class ClassWideAudit
             field.SetValue(null, changed);
             planted.Add(new Planted(field, before, changed, null));
         }
-        else if (before != null && Contents.Of(field, before) is { } contents && contents.TryAddOne(this))
-            planted.Add(new Planted(field, before, null, contents));
     }
 
     private void Judge(Planted p, object? fresh)
@@ -98,8 +102,8 @@ internal sealed class ClassWideAudit
             fault = $"after the reset it holds {Describe(now)}, a fresh process has {Describe(fresh)}";
         if (fault == null) return;
         problems.Add($"{name}: {fault}; reset it in the reset, or list it as kept with the reason");
-        if (p.Contents != null) p.Contents.PutBack();
-        else p.Field.SetValue(null, p.Before);
+        if (!p.Field.IsInitOnly) p.Field.SetValue(null, p.Before);
+        p.Contents?.PutBack();
     }
 
     private static string NameOf(FieldInfo f)

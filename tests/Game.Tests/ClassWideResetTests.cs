@@ -60,15 +60,20 @@ public class ClassWideResetTests
         Assert.Empty(Forgetful.Queued);
     }
 
-    /// <summary>A class whose reset restores one field and forgets three.</summary>
+    /// <summary>A class whose reset restores two fields and forgets three.</summary>
     private static class Forgetful
     {
         public static object? Forgotten = null;
         public static int Count = 7;
         public static readonly List<string> Queued = new();
         public static bool Restored;
+        public static List<int> Emptied = new();
 
-        public static void Reset() => Restored = false;
+        public static void Reset()
+        {
+            Restored = false;
+            Emptied.Clear();
+        }
     }
 }
 
