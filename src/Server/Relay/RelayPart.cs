@@ -18,6 +18,7 @@ public static class RelayPart
             return;
         }
         builder.Services.AddSingleton(options);
+        builder.Services.AddSingleton<RelayBudget>();
         var signalR = builder.Services.AddSignalR(o =>
         {
             o.MaximumReceiveMessageSize = options.MaxMessageBytes;
@@ -50,6 +51,7 @@ public static class RelayPart
             app.Logger.LogError("{Reason}", off.Reason);
             return;
         }
+        RelayKey.Guard(app, app.Services.GetRequiredService<RelayOptions>());
         app.MapHub<RelayHub>(RelayWire.Path);
     }
 
