@@ -10,8 +10,12 @@ namespace EndlessDrive.Game.Race;
 /// </summary>
 public sealed class RaceRound
 {
-    /// <summary>How much later than the other car a claimed winner may finish, by the announced cars, and still be believed: more than the longest frame.</summary>
-    public const float TIE_SECONDS = 0.5f;
+    /// <summary>
+    /// How much later than the other car a claimed winner may finish, by the announced cars, and still
+    /// be believed: a few frames, the most two windows' steps can disagree on. A window whose long
+    /// frame saw otherwise claims the car the announcements make first.
+    /// </summary>
+    public const float TIE_SECONDS = 0.05f;
 
     /// <summary>The highest acceleration a car may race with: the dearest car's, with a gym boost of up to <see cref="MAX_BOOST"/> percent.</summary>
     public const float MAX_BOOST = 300f;
