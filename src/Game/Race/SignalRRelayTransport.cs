@@ -70,7 +70,7 @@ public sealed class SignalRRelayTransport : IRelayTransport
         private readonly Channel<(string Method, object?[] Args)> outgoing = Channel.CreateUnbounded<(string, object?[])>(new UnboundedChannelOptions { SingleReader = true });
         private readonly CancellationTokenSource stop = new();
         private HubConnection? connection;
-        private string? closingReason;
+        private volatile string? closingReason;
         private int ended;
 
         public void Send(string method, params object?[] args) => outgoing.Writer.TryWrite((method, args));
@@ -108,7 +108,8 @@ public sealed class SignalRRelayTransport : IRelayTransport
             catch (OperationCanceledException) { }
             catch (Exception e)
             {
-                Finish($"the connection to {where} failed: {e.Message}");
+                // Cut off by the relay while requests were still leaving: the relay's reason is the cause.
+                Finish(closingReason ?? $"the connection to {where} failed: {e.Message}");
             }
             await DisposeAsync();
         }

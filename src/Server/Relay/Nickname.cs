@@ -19,7 +19,8 @@ public static class Nickname
         var rest = name.AsSpan();
         while (!rest.IsEmpty)
         {
-            if (Rune.DecodeFromUtf16(rest, out var rune, out var used) != OperationStatus.Done)
+            // A lone surrogate sent as UTF-8 arrives as the replacement character.
+            if (Rune.DecodeFromUtf16(rest, out var rune, out var used) != OperationStatus.Done || rune == Rune.ReplacementChar)
                 return "a nickname cannot hold a broken character (a lone surrogate)";
             switch (Rune.GetUnicodeCategory(rune))
             {
