@@ -7,8 +7,9 @@ namespace EndlessDrive.Server.Tests.Relay;
 /// <summary>
 /// Hostile clients that fill the relay with the largest buffered messages they may, each alone in a
 /// room of its own: the process holds no more than its ceiling, says so to whoever it refuses, and
-/// gives the memory back once they are gone.
+/// gives the memory back once they are gone. It measures the whole process's heap, so it runs alone.
 /// </summary>
+[Collection(MeasuresMemory.Name)]
 public class RelayMemoryTests(ITestOutputHelper output)
 {
     private const int Hostiles = 48;
@@ -44,7 +45,15 @@ public class RelayMemoryTests(ITestOutputHelper output)
         // What the clients heard is this test's, not the relay's.
         hostiles.Clear();
         await Eventually(() => store.RoomCount == 0 && store.SeatCount == 0 && relay.Budget.Used == 0);
+        // Closed connections finish in the background: memory may fall for a while; it fails only when it stops falling.
         var after = Memory();
+        for (var still = 0; after > idle * 1.10 && still < 10; still++)
+        {
+            await Task.Delay(200);
+            var now = Memory();
+            if (now < after - 16 * 1024) still = -1;
+            after = Math.Min(after, now);
+        }
         output.WriteLine($"managed objects: idle {idle / 1024} KB, with the hostile buffers {peak / 1024} KB, after they left {after / 1024} KB ({100.0 * (after - idle) / idle:+0.0;-0.0} %); " +
             $"pinned buffer pools: idle {idlePinned / 1024} KB, after {Pinned() / 1024} KB");
         Assert.True(after <= idle * 1.10, $"memory did not come back: idle {idle} B, after {after} B");
@@ -121,4 +130,11 @@ public class RelayMemoryTests(ITestOutputHelper output)
         while (!condition() && DateTime.UtcNow < until) await Task.Delay(20);
         Assert.True(condition(), "the relay did not settle in time");
     }
+}
+
+/// <summary>Tests that measure the process's memory: run after the others, one at a time.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class MeasuresMemory
+{
+    public const string Name = "measures the process's memory";
 }
