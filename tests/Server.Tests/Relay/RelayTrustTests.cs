@@ -52,6 +52,9 @@ public class RelayTrustTests
         {
             a.Transport.CloseRoom();
             b.Transport.CloseRoom();
+            // Ann's requests are handled in order: her object's creation answered, the room is closed.
+            a.Transport.Instantiate("NetworkPlayer", Args(0f));
+            await a.NextAsync(RelayEventKind.Created);
             b.Dispose();
             await a.NextAsync(RelayEventKind.PlayerLeft);
 
