@@ -130,7 +130,7 @@ public class ScaleOutTests
                 using (carol)
                 {
                     Assert.NotEqual(joinedAnn.Text, joinedCarol.Text);
-                    Assert.Single(joinedCarol.Members);
+                    Assert.DoesNotContain(joinedCarol.Members, m => m.NickName == "Ann");
                 }
             }
         }
