@@ -6,7 +6,7 @@ namespace EndlessDrive.Server.Relay;
 /// <summary>
 /// The key a client brings: a bearer token in the Authorization header, or access_token in the
 /// query. A client without it is answered 401 before any WebSocket upgrade, with the reason in
-/// <see cref="RefusalHeader"/> and the body; the first such refusal is logged, the others counted.
+/// <see cref="RefusalHeader"/> and the body; the first such refusal of a host is logged, the others only answered.
 /// </summary>
 public static class RelayKey
 {
@@ -14,11 +14,6 @@ public static class RelayKey
 
     /// <summary>The response header that carries a refusal's reason, readable by a client whose upgrade failed.</summary>
     public const string RefusalHeader = "X-Relay-Refused";
-
-    private static long refused;
-
-    /// <summary>Requests refused for a missing or wrong key since the process started.</summary>
-    public static long Refused => Interlocked.Read(ref refused);
 
     public static bool Matches(HttpContext? http, string secret)
     {
@@ -32,6 +27,7 @@ public static class RelayKey
     public static void Guard(WebApplication app, RelayOptions options)
     {
         if (options.Secret.Length == 0) return;
+        var refused = 0L;
         app.Use(async (http, next) =>
         {
             if (!http.Request.Path.StartsWithSegments(RelayWire.Path) || Matches(http, options.Secret))
@@ -40,7 +36,7 @@ public static class RelayKey
                 return;
             }
             if (Interlocked.Increment(ref refused) == 1)
-                app.Logger.LogWarning("Relay: refusing a client without the key; further refusals are counted, not logged");
+                app.Logger.LogWarning("Relay: refusing a client without the key; further refusals are not logged");
             http.Response.StatusCode = StatusCodes.Status401Unauthorized;
             http.Response.Headers.WWWAuthenticate = "Bearer";
             http.Response.Headers[RefusalHeader] = Refusal;
