@@ -132,14 +132,14 @@ public class RaceTrustTests
     public static TheoryData<float, string, string> Claims => new()
     {
         // A claim the announced cars make impossible is ignored: the slow car cannot have won.
-        { 0f, "", "Ann" },
+        { 0f, "is ignored: the announced cars make it impossible", "Ann" },
         // Cars level by their announcements: the first claim in the room's order decides, also against this window's frames.
-        { -1f, "", "Mallory" },
+        { -1f, "decides the race", "Mallory" },
     };
 
     [Theory]
     [MemberData(nameof(Claims))]
-    public async Task The_first_believable_finish_claim_in_the_rooms_order_is_the_result(float acceleration, string _, string winner)
+    public async Task The_first_believable_finish_claim_in_the_rooms_order_is_the_result(float acceleration, string heard, string winner)
     {
         await using var relay = RelayHost.Start();
         var (w, mallory) = Paired(relay);
@@ -152,6 +152,8 @@ public class RaceTrustTests
             w.ClickReady();
             Assert.True(w.Host.RunUntil(() => w.FirstCar.isMoving, 10));
             mallory.Send(NetworkPlayer.FINISH_CALL, 1);
+            // The claim is taken while the race clock stands, so it comes before this window's own.
+            w.AwaitNetwork(() => Lines(w, heard) == 1, "Mallory's claim");
             w.Await(() => w.M.endPanel.activeSelf, "the result");
             Assert.StartsWith(winner + " WON!", w.M.endTxt.text);
             Assert.Equal(before + (winner == "Ann" ? NetworkPlayer.PRIZE : 0), w.Coins);

@@ -73,6 +73,18 @@ internal sealed class RaceWorld
         FindRace();
     }
 
+    /// <summary>Takes what the relay sends without stepping the game: its clock stands while the condition is awaited.</summary>
+    public void AwaitNetwork(Func<bool> condition, string what, double stallSeconds = 10)
+    {
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (waited.Elapsed.TotalSeconds > stallSeconds) Assert.Fail($"{what}: nothing for {stallSeconds} s");
+            Net.Poll();
+            Thread.Sleep(1);
+        }
+    }
+
     public NetworkPlayer[] RaceObjects() =>
         Runtime.Current.Components.OfType<NetworkPlayer>().Where(p => !p.IsDestroyed).ToArray();
 
