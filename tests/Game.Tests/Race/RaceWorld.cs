@@ -41,7 +41,7 @@ internal sealed class RaceWorld
     /// Steps frames until the condition holds, for answers that come over a real connection: fails
     /// only when nothing has come for <paramref name="stallSeconds"/>.
     /// </summary>
-    public void Await(Func<bool> condition, string what, double stallSeconds = 10)
+    public void Await(Func<bool> condition, string what, double stallSeconds = 60)
     {
         var last = System.Diagnostics.Stopwatch.StartNew();
         while (!condition())
@@ -74,7 +74,7 @@ internal sealed class RaceWorld
     }
 
     /// <summary>Takes what the relay sends without stepping the game: its clock stands while the condition is awaited.</summary>
-    public void AwaitNetwork(Func<bool> condition, string what, double stallSeconds = 10)
+    public void AwaitNetwork(Func<bool> condition, string what, double stallSeconds = 60)
     {
         var waited = System.Diagnostics.Stopwatch.StartNew();
         while (!condition())

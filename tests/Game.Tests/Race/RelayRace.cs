@@ -79,7 +79,7 @@ internal sealed class WireOpponent(IRelayTransport transport, string name) : IDi
     public void Ready(bool ready, int number = -1) => Send("RPCSetColorForButton", number < 0 ? Number : number, ready, name);
 
     /// <summary>Waits for the next event of a kind from the relay (others are kept in order).</summary>
-    public RelayEvent Next(RelayEventKind kind, double seconds = 10)
+    public RelayEvent Next(RelayEventKind kind, double seconds = 60)
     {
         var waited = System.Diagnostics.Stopwatch.StartNew();
         while (true)

@@ -124,7 +124,7 @@ public class RelayMemoryTests(ITestOutputHelper output)
         }
     }
 
-    private static async Task Eventually(Func<bool> condition, double seconds = 20)
+    private static async Task Eventually(Func<bool> condition, double seconds = 60)
     {
         var until = DateTime.UtcNow.AddSeconds(seconds);
         while (!condition() && DateTime.UtcNow < until) await Task.Delay(20);

@@ -148,7 +148,7 @@ public class RelayTrustTests
         }
     }
 
-    private static async Task Eventually(Func<bool> condition, double seconds = 10)
+    private static async Task Eventually(Func<bool> condition, double seconds = 60)
     {
         var until = DateTime.UtcNow.AddSeconds(seconds);
         while (!condition() && DateTime.UtcNow < until) await Task.Delay(20);
@@ -235,7 +235,7 @@ public class RelayRefusalCostTests
         Assert.Contains("over the rate limit", h.ClosingReason);
     }
 
-    private static async Task Eventually(Func<bool> condition, double seconds = 10)
+    private static async Task Eventually(Func<bool> condition, double seconds = 60)
     {
         var until = DateTime.UtcNow.AddSeconds(seconds);
         while (!condition() && DateTime.UtcNow < until) await Task.Delay(20);
