@@ -50,12 +50,21 @@ internal static class SamePicture
         var snapshot = new Snapshot();
         var failed = new List<string>();
         var pictures = 0;
+        // Every few seconds a line of how far it is, so that whoever waits for it sees it is alive.
+        var sinceProgress = System.Diagnostics.Stopwatch.StartNew();
+        var played = 0;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"the same picture: at most {Limit:P3} of the pixels beyond {Threshold} in a channel, {PatchLimit} of them in patches"));
         for (var theme = 0; theme < SkyThemes.Names.Length; theme++)
         {
             Pictures.Play(theme, Moments[^1], (frame, moment) =>
             {
+                played++;
+                if (sinceProgress.Elapsed.TotalSeconds >= 5)
+                {
+                    sinceProgress.Restart();
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{played} frames played"));
+                }
                 if (moment is not { } m || !Moments.Contains(m))
                 {
                     frame.Run(Pictures.Step, null, FrameParts.Everything, null, GameFrame.DropCaptures);
