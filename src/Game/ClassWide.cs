@@ -32,6 +32,7 @@ public static class ClassWide
         WebServices.Reset();
         FirebasePlayerPrefs.ResetAll();
         Race.RaceNetwork.ResetClassState();
+        Wallet.ForgetListeners();
         GameSettings.Current = settings ?? new GameSettings();
     }
 }

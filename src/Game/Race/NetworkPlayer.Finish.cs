@@ -25,8 +25,7 @@ public sealed partial class NetworkPlayer
         var localDrivesFirst = RaceNetwork.Service.LocalActorNumber - 1 == 0;
         if (firstWon != localDrivesFirst || RaceNetwork.Service.LocalActorNumber == 0) return;
         m.youGotTxt.text = PRIZE.ToString(CultureInfo.InvariantCulture);
-        var coins = Prefs.GetInt("coins") + PRIZE;
-        Prefs.SetInt("coins", coins);
-        m.ShowCoins(coins);
+        // The lobby's counter follows the wallet.
+        Wallet.Add(PRIZE, CoinSource.Race);
     }
 }

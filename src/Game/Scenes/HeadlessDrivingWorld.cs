@@ -61,6 +61,7 @@ public sealed class HeadlessDrivingWorld
         Gm.coinSource = gmObject.AddComponent<AudioSource>();
         DrivingScene.Build(Ctx);
         Gm.myCar = Ctx.MyCarObject!;
+        Ctx.MyCar.host = Gm;
         if (!generators) Ctx.Generators.SetActive(false);
     }
 

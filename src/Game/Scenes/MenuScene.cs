@@ -1,3 +1,4 @@
+using EndlessDrive.Game.Driving;
 using EndlessDrive.Game.Shell;
 
 namespace EndlessDrive.Game.Scenes;
@@ -19,6 +20,8 @@ public static class MenuScene
     {
         var gm = ctx.GameManager;
         gm.myCar = ctx.MyCarObject ?? throw new InvalidOperationException("the driving side builds the car before the menu");
+        ctx.MyCar.host = gm;
+        ctx.Generators.GetComponent<ChunkGenerator>()!.applyTheme = gm.RefreshTheme;
 
         gm.dayMat = SkyThemes.Day;
         gm.SunsetMat = SkyThemes.Sunset;

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace EndlessDrive.Game.Shell;
 
 // Promo codes, and the two sharing buttons beside them.
@@ -19,8 +17,7 @@ public sealed partial class GameManager
         switch (reward.Kind)
         {
             case PromoRewardKind.Coins:
-                Prefs.SetInt("coins", Prefs.GetInt("coins") + reward.Amount);
-                coinsTxt.text = Prefs.GetInt("coins").ToString(CultureInfo.InvariantCulture);
+                Wallet.Add(reward.Amount, CoinSource.Promo);
                 break;
             case PromoRewardKind.Car:
                 Prefs.SetInt(CarKey(reward.Amount), 1);
@@ -28,9 +25,8 @@ public sealed partial class GameManager
                 RefreshLocks();
                 break;
             case PromoRewardKind.Staff:
-                Prefs.SetInt("coins", reward.Amount);
+                Wallet.Set(reward.Amount, CoinSource.Promo);
                 Prefs.SetInt("adsoff", 1);
-                coinsTxt.text = Prefs.GetInt("coins").ToString(CultureInfo.InvariantCulture);
                 break;
         }
         promoPanel.SetActive(false);

@@ -1,4 +1,3 @@
-using System.Globalization;
 using EndlessDrive.Game.Ads;
 using EndlessDrive.Game.Driving;
 
@@ -52,8 +51,7 @@ public sealed partial class GameManager
 
     public void GetCoins()
     {
-        coinsTxt.text = Prefs.AddInt("coins", COINS_FOR_AD).ToString(CultureInfo.InvariantCulture);
-        coinFx?.Celebrate(COINS_FOR_AD);
+        Wallet.Add(COINS_FOR_AD, CoinSource.Ad);
     }
 
     public void OnUnlockForAdFinished() => Prefs.DeleteKey("lastFreeGems");

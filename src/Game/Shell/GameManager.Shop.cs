@@ -43,11 +43,8 @@ public sealed partial class GameManager
             SetCar(carIndex);
             return;
         }
-        var coins = Prefs.GetInt("coins");
-        if (coins < carPrices[carIndex]) return;
-        Prefs.SetInt("coins", coins - carPrices[carIndex]);
+        if (!Wallet.TrySpend(carPrices[carIndex])) return;
         Prefs.SetInt(CarKey(carIndex), 1);
-        coinsTxt.text = Prefs.GetInt("coins").ToString(CultureInfo.InvariantCulture);
         SetCar(carIndex);
         RefreshLocks();
         ShowInterstitialAd();

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 
 namespace EndlessDrive.Game.Shell;
 
@@ -52,11 +51,7 @@ public sealed partial class GameManager
     {
         var prize = WheelSlots.Prizes[slot];
         wheelResultTxt.text = prize.Message;
-        if (prize.Kind == WheelPrizeKind.Coins)
-        {
-            Prefs.SetInt("coins", Prefs.GetInt("coins") + prize.Coins);
-            coinsTxt.text = Prefs.GetInt("coins").ToString(CultureInfo.InvariantCulture);
-        }
+        if (prize.Kind == WheelPrizeKind.Coins) Wallet.Add(prize.Coins, CoinSource.Wheel);
         else if (prize.Kind == WheelPrizeKind.RandomCar)
         {
             var index = Rng.Range(0, allCars.Length);

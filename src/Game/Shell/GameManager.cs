@@ -1,3 +1,4 @@
+using EndlessDrive.Game.Ads;
 using EndlessDrive.Game.Driving;
 
 namespace EndlessDrive.Game.Shell;
@@ -15,8 +16,9 @@ public sealed partial class GameManager : Component
 
     // Class-wide: these live as long as the process and survive scene loads.
     public static GameManager? Instance { get; set; }
-    public static bool isMobileAds = true;
-    public static bool WEBGL;
+    /// <summary>The build's ad backend, as the deploy setting chose it (kept by <see cref="AdBackend"/>).</summary>
+    public static bool isMobileAds { get => AdBackend.Mobile; set => AdBackend.Mobile = value; }
+    public static bool WEBGL { get => AdBackend.Web; set => AdBackend.Web = value; }
     public static GameObject[]? _allCars;
     public static bool hasProtection;
     public static int[]? _carPrices;
