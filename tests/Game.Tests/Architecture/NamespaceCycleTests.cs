@@ -46,7 +46,8 @@ public sealed class NamespaceCycleTests
         var cycle = Assert.Single(cycles);
         Assert.Equal(["A", "B", "C"], cycle.Order());
         var message = NamespaceGraph.Describe(cycles, edges);
-        Assert.Contains("C.Z names A.X", message, StringComparison.Ordinal);
+        Assert.StartsWith("a cycle: A -> B -> C -> A\n", message, StringComparison.Ordinal);
+        Assert.Contains("C -> A: C.Z names A.X", message, StringComparison.Ordinal);
         Assert.DoesNotContain("D.W", message, StringComparison.Ordinal);
     }
 
@@ -130,17 +131,52 @@ public static class NamespaceGraph
         return found;
     }
 
-    /// <summary>Each cycle with every reference inside it that keeps it closed.</summary>
+    /// <summary>Each knot as its shortest loop, each step with a reference that makes it, then every other reference inside the knot.</summary>
     public static string Describe(List<SortedSet<string>> cycles, Dictionary<string, Dictionary<string, string>> edges)
     {
         var text = new StringBuilder();
         foreach (var part in cycles)
         {
-            text.Append("namespaces that depend on each other: ").AppendJoin(", ", part).Append('\n');
+            var loop = ShortestLoop(part, edges);
+            text.Append("a cycle: ").AppendJoin(" -> ", loop).Append('\n');
+            var shown = new HashSet<(string, string)>();
+            for (var i = 0; i + 1 < loop.Count; i++)
+            {
+                shown.Add((loop[i], loop[i + 1]));
+                text.Append("  ").Append(loop[i]).Append(" -> ").Append(loop[i + 1]).Append(": ").Append(edges[loop[i]][loop[i + 1]]).Append('\n');
+            }
+            text.Append("other references among ").AppendJoin(", ", part).Append(":\n");
             foreach (var from in part)
                 foreach (var (to, example) in edges[from].OrderBy(e => e.Key, StringComparer.Ordinal))
-                    if (part.Contains(to)) text.Append("  ").Append(from).Append(" -> ").Append(to).Append(": ").Append(example).Append('\n');
+                    if (part.Contains(to) && !shown.Contains((from, to))) text.Append("  ").Append(from).Append(" -> ").Append(to).Append(": ").Append(example).Append('\n');
         }
         return text.ToString();
+    }
+
+    /// <summary>The shortest path from a namespace of the knot back to itself (breadth first), first and last the same.</summary>
+    private static List<string> ShortestLoop(SortedSet<string> part, Dictionary<string, Dictionary<string, string>> edges)
+    {
+        List<string>? best = null;
+        foreach (var start in part)
+        {
+            var cameFrom = new Dictionary<string, string>(StringComparer.Ordinal);
+            var queue = new Queue<string>([start]);
+            while (queue.Count > 0 && !cameFrom.ContainsKey(start))
+            {
+                var v = queue.Dequeue();
+                foreach (var w in edges[v].Keys.Where(part.Contains).Order(StringComparer.Ordinal))
+                {
+                    if (cameFrom.ContainsKey(w)) continue;
+                    cameFrom[w] = v;
+                    queue.Enqueue(w);
+                }
+            }
+            var path = new List<string> { start };
+            for (var at = cameFrom[start]; at != start; at = cameFrom[at]) path.Add(at);
+            path.Add(start);
+            path.Reverse();
+            if (best == null || path.Count < best.Count) best = path;
+        }
+        return best!;
     }
 }

@@ -41,11 +41,12 @@ public sealed class TypeReferences
             var where = names.FullName(handle);
             void Add(EntityHandle target)
             {
-                foreach (var ns in names.NamespacesOf(target))
+                foreach (var (ns, type) in names.NamespacesOf(target))
                 {
                     if (ns.Length == 0 || ns == from) continue;
                     if (!Edges.TryGetValue(from, out var to)) Edges[from] = to = new(StringComparer.Ordinal);
-                    to.TryAdd(ns, where + " names " + names.Describe(target));
+                    var through = target.Kind is HandleKind.TypeDefinition or HandleKind.TypeReference ? "" : " (in " + names.Describe(target) + ")";
+                    to.TryAdd(ns, where + " names " + type + through);
                 }
             }
 
@@ -153,15 +154,15 @@ public sealed class TypeReferences
             _ => handle.Kind.ToString(),
         };
 
-        public IEnumerable<string> NamespacesOf(EntityHandle handle)
+        public IEnumerable<(string Ns, string Type)> NamespacesOf(EntityHandle handle)
         {
             switch (handle.Kind)
             {
                 case HandleKind.TypeDefinition:
-                    yield return Namespace((TypeDefinitionHandle)handle);
+                    yield return (Namespace((TypeDefinitionHandle)handle), FullName((TypeDefinitionHandle)handle));
                     break;
                 case HandleKind.TypeReference:
-                    yield return Namespace((TypeReferenceHandle)handle);
+                    yield return (Namespace((TypeReferenceHandle)handle), Describe(handle));
                     break;
                 case HandleKind.TypeSpecification:
                     foreach (var t in md.GetTypeSpecification((TypeSpecificationHandle)handle).DecodeSignature(this, null).ToList())
@@ -169,13 +170,13 @@ public sealed class TypeReferences
                     break;
                 case HandleKind.FieldDefinition:
                     var field = md.GetFieldDefinition((FieldDefinitionHandle)handle);
-                    yield return Namespace(field.GetDeclaringType());
+                    yield return (Namespace(field.GetDeclaringType()), FullName(field.GetDeclaringType()));
                     foreach (var t in InSignature(field.Signature))
                         foreach (var ns in NamespacesOf(t)) yield return ns;
                     break;
                 case HandleKind.MethodDefinition:
                     var method = md.GetMethodDefinition((MethodDefinitionHandle)handle);
-                    yield return Namespace(method.GetDeclaringType());
+                    yield return (Namespace(method.GetDeclaringType()), FullName(method.GetDeclaringType()));
                     foreach (var t in InSignature(method.Signature))
                         foreach (var ns in NamespacesOf(t)) yield return ns;
                     break;
