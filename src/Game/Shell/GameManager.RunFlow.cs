@@ -21,7 +21,7 @@ public sealed partial class GameManager
         // Protection is given only when paid for: a balance that no longer covers it plays without.
         hasProtection = giveProtection && Wallet.TrySpend(PROTECTION_PRICE);
         mainMenuPanel.SetActive(false);
-        shopPanel.SetActive(false);
+        shop.shopPanel.SetActive(false);
         isPlaying = true;
         carControl.isDriving = true;
         myCar.SetActive(false);

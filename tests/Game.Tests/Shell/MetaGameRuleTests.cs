@@ -16,21 +16,21 @@ public class MetaGameRuleTests
         var w = new MenuWorld(seed: 5);
         var gm = w.Gm;
         var start = w.Device.Now;
-        gm.wheelPanel.SetActive(true);
+        gm.wheel.wheelPanel.SetActive(true);
         w.Host.Click(MenuWorld.ButtonNamed("Spin Button"));
-        Assert.True(w.Host.RunUntil(() => !gm.isSpinning, 10f), "the spin never ended");
+        Assert.True(w.Host.RunUntil(() => !gm.wheel.isSpinning, 10f), "the spin never ended");
         var coins = Wallet.Balance;
-        var angle = gm.wheelSpin.localEulerAngles.Z;
+        var angle = gm.wheel.wheelSpin.localEulerAngles.Z;
 
         // OK on the prize, and SPIN at once: the lock panel shows only at the next second's check.
         w.Host.Click(MenuWorld.ButtonNamed("OK Button"));
-        Assert.False(gm.coinsLockPanel.activeSelf);
+        Assert.False(gm.wheel.coinsLockPanel.activeSelf);
         w.Device.Now = start.AddSeconds(FreeSpinClockLimit);
         gm.SpinTheWheel();
         w.RunFor(3f);
 
-        Assert.False(gm.isSpinning);
-        Assert.Equal(angle, gm.wheelSpin.localEulerAngles.Z);
+        Assert.False(gm.wheel.isSpinning);
+        Assert.Equal(angle, gm.wheel.wheelSpin.localEulerAngles.Z);
         Assert.Equal(FreeSpinClock.Format(start), Prefs.GetString(FreeSpinClock.KEY));
         Assert.Equal(coins, Wallet.Balance);
 
@@ -38,7 +38,7 @@ public class MetaGameRuleTests
         w.Device.Now = start.AddSeconds(FreeSpinClockLimit + 1);
         gm.SpinTheWheel();
         w.Host.Step();
-        Assert.True(gm.isSpinning);
+        Assert.True(gm.wheel.isSpinning);
     }
 
     private const int FreeSpinClockLimit = GameManager.TIME_INTERVAL_FREE_SPIN;

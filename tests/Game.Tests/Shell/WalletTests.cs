@@ -37,59 +37,66 @@ public class WalletTests
     }
 
     /// <summary>Pays through the game's own path for the source; gives the coins it pays and the counter that shows them.</summary>
-    private static (int Amount, Func<string> Counter) Pay(CoinSource source, int start)
+    private static (int Amount, Func<string> Counter) Pay(CoinSource source, int start) => source switch
     {
-        switch (source)
-        {
-            case CoinSource.Pickup:
-            {
-                var w = new DrivingWorld();
-                w.ShowCar();
-                w.Place(new Vector3(-1.25f, 0, 100f), 0f);
-                Prefs.SetInt(Wallet.KEY, start);
-                EngineObject.Instantiate(w.Obstacles.coinsPrefab, new Vector3(-1.25f, 0.9f, 100f), Quaternion.Identity);
-                w.Host.Step(3);
-                Assert.Equal(1, w.Car.totalCoinsEarned);
-                return (1, () => w.Gm.coinsTxt.text);
-            }
-            case CoinSource.Ad:
-            {
-                var w = MenuAt(start);
-                w.Gm.WatchAdForCoins();
-                w.Gm.OnFinishedRewardedAd();
-                return (200, () => w.Gm.coinsTxt.text);
-            }
-            case CoinSource.Wheel:
-            {
-                var w = MenuAt(start);
-                var slot = Enumerable.Range(0, WheelSlots.Prizes.Length).MaxBy(s => WheelSlots.Prizes[s].Coins);
-                w.Gm.PayWheelPrize(slot);
-                return (WheelSlots.Prizes[slot].Coins, () => w.Gm.coinsTxt.text);
-            }
-            case CoinSource.Promo:
-            {
-                var w = MenuAt(start);
-                w.Gm.promoIF.text = "playcheckerr";
-                w.Gm.UsePromocode();
-                return (PromoCodes.All["playcheckerr"].Amount, () => w.Gm.coinsTxt.text);
-            }
-            default:
-            {
-                var w = new RaceWorld();
-                w.Join("Ann");
-                var bob = new Opponent(w.Relay, "Bob").Join();
-                w.Step(3);
-                // Equal pull: both pass the line in one frame, and the first car, the local player's, wins.
-                bob.Announce(w.FirstCar.acceleration);
-                w.Step(2);
-                Prefs.SetInt(Wallet.KEY, start);
-                bob.Ready(true);
-                w.ClickReady();
-                Assert.True(w.Host.RunUntil(() => w.M.endPanel.activeSelf, 60));
-                Assert.StartsWith("Ann WON!", w.M.endTxt.text, StringComparison.Ordinal);
-                return (NetworkPlayer.PRIZE, () => w.M.coinsTxt.text);
-            }
-        }
+        CoinSource.Pickup => PickUp(start),
+        CoinSource.Ad => WatchAd(start),
+        CoinSource.Wheel => SpinPrize(start),
+        CoinSource.Promo => TypeCode(start),
+        _ => WinRace(start),
+    };
+
+    private static (int, Func<string>) PickUp(int start)
+    {
+        var w = new DrivingWorld();
+        w.ShowCar();
+        w.Place(new Vector3(-1.25f, 0, 100f), 0f);
+        Prefs.SetInt(Wallet.KEY, start);
+        EngineObject.Instantiate(w.Obstacles.coinsPrefab, new Vector3(-1.25f, 0.9f, 100f), Quaternion.Identity);
+        w.Host.Step(3);
+        Assert.Equal(1, w.Car.totalCoinsEarned);
+        return (1, () => w.Gm.coinsTxt.text);
+    }
+
+    private static (int, Func<string>) WatchAd(int start)
+    {
+        var w = MenuAt(start);
+        w.Gm.WatchAdForCoins();
+        w.Gm.OnFinishedRewardedAd();
+        return (RewardedAds.COINS_FOR_AD, () => w.Gm.coinsTxt.text);
+    }
+
+    private static (int, Func<string>) SpinPrize(int start)
+    {
+        var w = MenuAt(start);
+        var slot = Enumerable.Range(0, WheelSlots.Prizes.Length).MaxBy(s => WheelSlots.Prizes[s].Coins);
+        w.Gm.PayWheelPrize(slot);
+        return (WheelSlots.Prizes[slot].Coins, () => w.Gm.coinsTxt.text);
+    }
+
+    private static (int, Func<string>) TypeCode(int start)
+    {
+        var w = MenuAt(start);
+        w.Gm.promo.promoIF.text = "playcheckerr";
+        w.Gm.UsePromocode();
+        return (PromoCodes.All["playcheckerr"].Amount, () => w.Gm.coinsTxt.text);
+    }
+
+    private static (int, Func<string>) WinRace(int start)
+    {
+        var w = new RaceWorld();
+        w.Join("Ann");
+        var bob = new Opponent(w.Relay, "Bob").Join();
+        w.Step(3);
+        // Equal pull: both pass the line in one frame, and the first car, the local player's, wins.
+        bob.Announce(w.FirstCar.acceleration);
+        w.Step(2);
+        Prefs.SetInt(Wallet.KEY, start);
+        bob.Ready(true);
+        w.ClickReady();
+        Assert.True(w.Host.RunUntil(() => w.M.endPanel.activeSelf, 60));
+        Assert.StartsWith("Ann WON!", w.M.endTxt.text, StringComparison.Ordinal);
+        return (NetworkPlayer.PRIZE, () => w.M.coinsTxt.text);
     }
 
     private static MenuWorld MenuAt(int start) => new(beforeLaunch: () => Prefs.SetInt(Wallet.KEY, start));
@@ -115,32 +122,35 @@ public class WalletTests
         Assert.Equal(expected.ToString(CultureInfo.InvariantCulture), counter());
     }
 
-    private static (int Price, Func<bool> Done, Func<string> Counter) Buy(string what, int start)
+    private static (int Price, Func<bool> Done, Func<string> Counter) Buy(string what, int start) => what switch
     {
-        switch (what)
-        {
-            case "car":
-            {
-                const int car = 7;
-                var w = MenuAt(start);
-                w.Gm.OnCarButtonPressed(car);
-                w.Host.Step();
-                return (CarCatalog.Price(car), () => Prefs.GetInt("car" + car) == 1, () => w.Gm.coinsTxt.text);
-            }
-            case "protection":
-            {
-                var w = MenuAt(start);
-                w.Gm.ForcePlay(true);
-                return (100, () => GameManager.hasProtection, () => w.Gm.coinsTxt.text);
-            }
-            default:
-            {
-                // The lobby lets only a covered balance look for a race; the room's entry takes the fee.
-                var w = new RaceWorld(coins: start);
-                w.Join("Ann");
-                return (Multiplayer.ENTRY_FEE, () => w.Net.CurrentRoom != null, () => w.M.coinsTxt.text);
-            }
-        }
+        "car" => BuyCar(start),
+        "protection" => BuyProtection(start),
+        _ => EnterRace(start),
+    };
+
+    private static (int, Func<bool>, Func<string>) BuyCar(int start)
+    {
+        const int car = 7;
+        var w = MenuAt(start);
+        w.Gm.OnCarButtonPressed(car);
+        w.Host.Step();
+        return (CarCatalog.Price(car), () => Prefs.GetInt("car" + car) == 1, () => w.Gm.coinsTxt.text);
+    }
+
+    private static (int, Func<bool>, Func<string>) BuyProtection(int start)
+    {
+        var w = MenuAt(start);
+        w.Gm.ForcePlay(true);
+        return (100, () => GameManager.hasProtection, () => w.Gm.coinsTxt.text);
+    }
+
+    /// <summary>The lobby lets only a covered balance look for a race; the room's entry takes the fee.</summary>
+    private static (int, Func<bool>, Func<string>) EnterRace(int start)
+    {
+        var w = new RaceWorld(coins: start);
+        w.Join("Ann");
+        return (Multiplayer.ENTRY_FEE, () => w.Net.CurrentRoom != null, () => w.M.coinsTxt.text);
     }
 
     [Fact]
