@@ -9,7 +9,7 @@ namespace EndlessDrive.Game;
 /// <summary>
 /// The game's class-wide state, which outlives scene loads: the controller's switches and copies, the
 /// camera rig's instance, the road's chunk list, the ad and web services, the cloud store's class-wide
-/// members, the race's controller and countdown state, and the settings. A new process
+/// members, the race's controller and countdown state, the wallet's listeners, and the settings. A new process
 /// starts with these values; every test fixture, benchmark and harness that starts the game again in
 /// the same process resets them here, so no list of them is kept anywhere else.
 /// </summary>

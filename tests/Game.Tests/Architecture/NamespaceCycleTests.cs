@@ -25,8 +25,9 @@ public sealed class NamespaceCycleTests
     public void Engine_and_game_never_name_the_desktop_project_or_the_drawing_library(string assembly)
     {
         var path = Path.Combine(AppContext.BaseDirectory, assembly + ".dll");
-        var found = new List<string>();
-        foreach (var (from, to) in TypeReferences.Read(path).Edges)
+        var refs = TypeReferences.Read(path);
+        var found = refs.Assemblies.Where(a => a is "Raylib-cs" or "EndlessDrive.Desktop").Select(a => "refers to the assembly " + a).ToList();
+        foreach (var (from, to) in refs.Edges)
             foreach (var (ns, example) in to)
                 if (IsWindowSide(ns)) found.Add(from + " -> " + ns + " (" + example + ")");
         Assert.True(found.Count == 0, assembly + " names the window side:\n" + string.Join("\n", found));

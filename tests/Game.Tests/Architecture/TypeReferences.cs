@@ -16,6 +16,9 @@ public sealed class TypeReferences
     /// <summary>From namespace to the namespaces it names, each with one type that shows it (for messages).</summary>
     public Dictionary<string, Dictionary<string, string>> Edges { get; } = new(StringComparer.Ordinal);
 
+    /// <summary>The names of the assemblies this one refers to.</summary>
+    public List<string> Assemblies { get; } = new();
+
     /// <summary>
     /// Reads an assembly. <paramref name="nodeOf"/> may give a type a node of its own instead of its
     /// namespace (it gets the namespace and the full name of the outermost type, or null for a type of
@@ -33,6 +36,7 @@ public sealed class TypeReferences
     private void ReadAll(PEReader pe, MetadataReader md, Func<string, string?, string> nodeOf)
     {
         var names = new Names(md, nodeOf);
+        foreach (var a in md.AssemblyReferences) Assemblies.Add(md.GetString(md.GetAssemblyReference(a).Name));
         foreach (var handle in md.TypeDefinitions)
         {
             var type = md.GetTypeDefinition(handle);
