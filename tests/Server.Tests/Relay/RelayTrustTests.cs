@@ -218,6 +218,9 @@ public class RelayRefusalCostTests
             Assert.True(gone.Text.Contains("over the rate limit of 10 requests a second", StringComparison.Ordinal), $"run {run}: {gone.Text}");
             // Behind the cut nothing more is answered: no refusals for the queued messages.
             Assert.Empty(await a.AllAsync(RelayEventKind.Refused, 0.05));
+            // Its room goes before the next flooder looks for one, which would otherwise find the
+            // room still holding the objects of the one cut off (a busy machine is slow to clear it).
+            await Eventually(() => relay.Rooms.RoomCount == 0);
         }
         await Eventually(() => relay.Rooms.RoomCount == 0);
         Assert.Equal(20, logs.Count("over the rate limit"));
