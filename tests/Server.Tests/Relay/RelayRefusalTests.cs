@@ -85,12 +85,15 @@ public class RelayRefusalTests
         {
             a.Transport.Instantiate("NetworkPlayer", Args(0f));
             var view = await a.NextAsync(RelayEventKind.Created);
+            var sending = System.Diagnostics.Stopwatch.StartNew();
             for (var i = 0; i < 200; i++) a.Transport.Call(view.ViewId, "Spam", Args(i));
             var gone = await a.NextAsync(RelayEventKind.Disconnected);
+            // The burst, and what the rate adds back while a busy machine is slow to send the flood.
+            var allowed = 20 + (int)Math.Ceiling(10 * sending.Elapsed.TotalSeconds);
             Assert.Contains("over the rate limit of 10 requests a second", gone.Text);
             Assert.Equal(1, (await b.NextAsync(RelayEventKind.PlayerLeft)).Actor);
             var calls = await b.AllAsync(RelayEventKind.Call);
-            Assert.InRange(calls.Count, 1, 20);
+            Assert.InRange(calls.Count, 1, allowed);
         }
     }
 
