@@ -57,9 +57,6 @@ public sealed partial class AutoPlayer
     /// <summary>Writes this frame's input; <paramref name="dt"/> is the real time since the last frame.</summary>
     public void FillInput(InputFrame frame, float dt)
     {
-        // The player's timing is the game's: a frame slower than the game's longest step counts as
-        // that step, so on a busy machine its pictures still show the moment they are named after.
-        dt = MathF.Min(dt, Time.maximumDeltaTime);
         frame.KeysDown.Remove(Key.Left);
         frame.KeysDown.Remove(Key.Right);
         if (releaseNext)
