@@ -8,7 +8,7 @@ namespace EndlessDrive.Server.Relay;
 /// messages in the room's order without a lock.
 ///
 /// Keys: relay:rooms (all rooms), relay:open:{max} (rooms with a free place), relay:room:{r} (max,
-/// nextview, order, shard), :members (actor → name), :conns (actor → "connection|node"), :views
+/// nextview, order, shard, and "to": its members' channels and connections), :members (actor → name), :conns (actor → "connection|node"), :views
 /// (view → owner), :buffer (packed entries in order), :count (actor → buffered), relay:seat:{connection}
 /// ("room|actor|node"), relay:node:{node}:seats (the connections a relay process holds).
 ///
@@ -24,13 +24,17 @@ internal static class RedisScripts
 
     public static string DeliveryChannel(string node, int shard) => "relay:deliver:" + node + ":" + shard;
 
-    /// <summary>Publishes one packed message to the members' processes. Args: room key, packed message, only this actor (or false), all but this actor (or false).</summary>
+    /// <summary>
+    /// The scripts' shared functions. deliver(key, message, only, except) publishes one packed message to
+    /// the processes of the room's members (only that actor, or all but that actor, when given);
+    /// retarget(key) keeps in the room's "to" field, for each process with members, its channel and
+    /// its packed list of connections, which deliverAll(key, message) uses on every call.
+    /// </summary>
     private const string Deliver = """
-        local function deliver(key, message, only, except)
+        local function targets(key, only, except)
           local shard = redis.call('HGET', key, 'shard') or '0'
           local conns = redis.call('HGETALL', key .. ':conns')
-          local nodes = {}
-          local order = {}
+          local nodes, order = {}, {}
           for i = 1, #conns, 2 do
             local a = conns[i]
             if (not only or a == only) and (not except or a ~= except) then
@@ -39,9 +43,20 @@ internal static class RedisScripts
               table.insert(nodes[n], c)
             end
           end
-          for _, n in ipairs(order) do
-            redis.call('PUBLISH', 'relay:deliver:' .. n .. ':' .. shard, cmsgpack.pack(nodes[n]) .. message)
-          end
+          local to = {}
+          for _, n in ipairs(order) do table.insert(to, {'relay:deliver:' .. n .. ':' .. shard, cmsgpack.pack(nodes[n])}) end
+          return to
+        end
+        local function deliver(key, message, only, except)
+          for _, t in ipairs(targets(key, only, except)) do redis.call('PUBLISH', t[1], t[2] .. message) end
+        end
+        local function retarget(key)
+          redis.call('HSET', key, 'to', cmsgpack.pack(targets(key, false, false)))
+        end
+        local function deliverAll(key, message)
+          local to = redis.call('HGET', key, 'to')
+          if not to then return end
+          for _, t in ipairs(cmsgpack.unpack(to)) do redis.call('PUBLISH', t[1], t[2] .. message) end
         end
         """;
 
@@ -71,6 +86,7 @@ internal static class RedisScripts
         while redis.call('HEXISTS', members, actor) == 1 do actor = actor + 1 end
         redis.call('HSET', members, actor, ARGV[2])
         redis.call('HSET', key .. ':conns', actor, ARGV[1] .. '|' .. ARGV[5])
+        retarget(key)
         redis.call('SET', seat, room .. '|' .. actor .. '|' .. ARGV[5])
         redis.call('SADD', 'relay:node:' .. ARGV[5] .. ':seats', ARGV[1])
         if redis.call('HLEN', members) >= max then redis.call('SREM', open, room) end
@@ -90,7 +106,7 @@ internal static class RedisScripts
 
     /// <summary>
     /// ARGV: connection, kind ("I" creation, "C" call), view, text, data, most buffered per player.
-    /// Returns {1, order, actor, view} or {0, reason}.
+    /// Returns {1} or {0, reason}.
     /// </summary>
     public const string Add = Deliver + "\n" + """
         local seat = redis.call('GET', 'relay:seat:' .. ARGV[1])
@@ -103,18 +119,19 @@ internal static class RedisScripts
           if not owner then return {0, ARGV[4] .. ': there is no object ' .. view .. ' in the room'} end
           if owner ~= actor then return {0, ARGV[4] .. ': object ' .. view .. ' belongs to player ' .. owner .. ', not to player ' .. actor} end
         end
-        local count = tonumber(redis.call('HGET', key .. ':count', actor) or '0')
-        if count >= tonumber(ARGV[6]) then return {0, 'player ' .. actor .. ' already keeps ' .. ARGV[6] .. ' buffered messages in the room'} end
+        if redis.call('HINCRBY', key .. ':count', actor, 1) > tonumber(ARGV[6]) then
+          redis.call('HINCRBY', key .. ':count', actor, -1)
+          return {0, 'player ' .. actor .. ' already keeps ' .. ARGV[6] .. ' buffered messages in the room'}
+        end
         if ARGV[2] == 'I' then
           view = tostring(tonumber(actor) * 1000 + redis.call('HINCRBY', key, 'nextview', 1) - 1)
           redis.call('HSET', key .. ':views', view, actor)
         end
         local order = redis.call('HINCRBY', key, 'order', 1)
-        redis.call('HINCRBY', key .. ':count', actor, 1)
         local entry = cmsgpack.pack(ARGV[2], order, tonumber(actor), tonumber(view), ARGV[4], ARGV[5])
         redis.call('RPUSH', key .. ':buffer', entry)
-        deliver(key, entry, false, false)
-        return {1, order, tonumber(actor), tonumber(view)}
+        deliverAll(key, entry)
+        return {1}
         """;
 
     /// <summary>ARGV: connection. Returns {} when not seated, else {room, actor, players left}.</summary>
@@ -147,7 +164,8 @@ internal static class RedisScripts
           if max then redis.call('SREM', 'relay:open:' .. max, room) end
         else
           if max then redis.call('SADD', 'relay:open:' .. max, room) end
-          deliver(key, cmsgpack.pack('L', tonumber(actor)), false, false)
+          retarget(key)
+          deliverAll(key, cmsgpack.pack('L', tonumber(actor)))
         end
         return {room, tonumber(actor), left}
         """;
