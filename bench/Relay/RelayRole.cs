@@ -59,7 +59,7 @@ internal static class RelayRole
                         $"stats cpu={(self.TotalProcessorTime - cpu).TotalMilliseconds:F0} gcs={Collections() - collections} " +
                         $"paused={(GC.GetTotalPauseDuration() - paused).TotalMilliseconds:F1} longest={pauses.Longest.TotalMilliseconds:F1} " +
                         $"inside50={Q(0.5):F3} inside99={Q(0.99):F3} insideMax={(sorted.Length == 0 ? double.NaN : sorted[^1]):F3} calls={sorted.Length} " +
-                        $"threads={ThreadPool.ThreadCount} heaps={Heaps()}"));
+                        $"threads={ThreadPool.ThreadCount} collector={(System.Runtime.GCSettings.IsServerGC ? "server" : "workstation")}"));
                     break;
                 case "rooms":
                     Console.WriteLine("rooms " + host.Services.GetRequiredService<IRoomStore>().RoomCount.ToString(CultureInfo.InvariantCulture));
@@ -73,9 +73,6 @@ internal static class RelayRole
 
     private static int Collections() => GC.CollectionCount(0);
 
-    /// <summary>The collector's heaps (1 for the workstation collector).</summary>
-    internal static string Heaps() =>
-        GC.GetConfigurationVariables().TryGetValue("HeapCount", out var n) ? Convert.ToString(n, CultureInfo.InvariantCulture) ?? "?" : "?";
 }
 
 /// <summary>The longest garbage-collection pause since the last reset, looked for every few milliseconds.</summary>
