@@ -112,9 +112,10 @@ public sealed class RedisRoomStore : IRoomStore
                     break;
             }
         }
-        catch (MessagePackSerializationException e)
+        catch (Exception e)
         {
-            log.LogWarning("Relay: unreadable delivery on {Channel}: {Reason}", message.Channel, e.Message);
+            // One bad message must not stop this channel's deliveries.
+            log.LogWarning("Relay: a delivery on {Channel} failed: {Reason}", message.Channel, e.Message);
         }
     }
 
