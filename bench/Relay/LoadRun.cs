@@ -196,7 +196,7 @@ internal static class LoadRun
             line += string.Create(CultureInfo.InvariantCulture,
                 $"\n  relay: {relayCpu / per1000:F1} ms CPU per 1000 calls{(stats.Count > 1 ? " (both processes)" : "")}, " +
                 $"{stats.Sum(s => long.Parse(s["gcs"], CultureInfo.InvariantCulture))} collections pausing {stats.Sum(s => double.Parse(s["paused"], CultureInfo.InvariantCulture)):F0} ms, " +
-                $"longest pause {Max(stats, "longest"):F1} ms ({stats[0]["collector"]} collector); " +
+                $"longest pause {Max(stats, "longest"):F1} ms ({stats[0]["collector"]} collector), at most {Max(stats, "pending"):F0} work items waiting; " +
                 $"inside the hub p50 {Max(stats, "inside50"):F2} ms p99 {Max(stats, "inside99"):F2} ms max {Max(stats, "insideMax"):F1} ms");
         }
         if (redisUsed is { } r) line += string.Create(CultureInfo.InvariantCulture, $"\n  redis-server: {r.TotalMilliseconds / per1000:F1} ms CPU per 1000 calls");

@@ -59,7 +59,7 @@ internal static class RelayRole
                         $"stats cpu={(self.TotalProcessorTime - cpu).TotalMilliseconds:F0} gcs={Collections() - collections} " +
                         $"paused={(GC.GetTotalPauseDuration() - paused).TotalMilliseconds:F1} longest={pauses.Longest.TotalMilliseconds:F1} " +
                         $"inside50={Q(0.5):F3} inside99={Q(0.99):F3} insideMax={(sorted.Length == 0 ? double.NaN : sorted[^1]):F3} calls={sorted.Length} " +
-                        $"threads={ThreadPool.ThreadCount} collector={(System.Runtime.GCSettings.IsServerGC ? "server" : "workstation")}"));
+                        $"threads={ThreadPool.ThreadCount} pending={pauses.MostPending} collector={(System.Runtime.GCSettings.IsServerGC ? "server" : "workstation")}"));
                     break;
                 case "rooms":
                     Console.WriteLine("rooms " + host.Services.GetRequiredService<IRoomStore>().RoomCount.ToString(CultureInfo.InvariantCulture));
@@ -75,13 +75,22 @@ internal static class RelayRole
 
 }
 
-/// <summary>The longest garbage-collection pause since the last reset, looked for every few milliseconds.</summary>
+/// <summary>
+/// The longest garbage-collection pause since the last reset, and the most work items waiting for a
+/// pool thread, looked for every few milliseconds.
+/// </summary>
 internal sealed class PauseWatch : IDisposable
 {
     private static readonly GCKind[] Kinds = [GCKind.Ephemeral, GCKind.FullBlocking, GCKind.Background];
     private readonly long[] seen = new long[Kinds.Length];
     private readonly Timer timer;
     private TimeSpan longest;
+    private long mostPending;
+
+    public long MostPending
+    {
+        get { lock (seen) return mostPending; }
+    }
 
     public PauseWatch()
     {
@@ -101,7 +110,7 @@ internal sealed class PauseWatch : IDisposable
     public void Reset()
     {
         Look();
-        lock (seen) longest = TimeSpan.Zero;
+        lock (seen) (longest, mostPending) = (TimeSpan.Zero, 0);
     }
 
     /// <summary>Each kind of collection keeps its last one; one not seen yet counts with its pauses.</summary>
@@ -109,6 +118,7 @@ internal sealed class PauseWatch : IDisposable
     {
         lock (seen)
         {
+            mostPending = Math.Max(mostPending, ThreadPool.PendingWorkItemCount);
             for (var k = 0; k < Kinds.Length; k++)
             {
                 var info = GC.GetGCMemoryInfo(Kinds[k]);
