@@ -13,6 +13,8 @@ internal sealed class Child : IAsyncDisposable
 {
     private readonly Process process;
     private readonly Channel<string> lines = Channel.CreateUnbounded<string>();
+    private const int ShownErrorLines = 10;
+    private int errorLines;
     public string Name { get; }
     public int Pid => process.Id;
 
@@ -29,7 +31,12 @@ internal sealed class Child : IAsyncDisposable
             if (e.Data == null) lines.Writer.TryComplete();
             else lines.Writer.TryWrite(e.Data);
         };
-        process.ErrorDataReceived += (_, e) => { if (!string.IsNullOrWhiteSpace(e.Data)) Console.Error.WriteLine($"[{name}] {e.Data}"); };
+        process.ErrorDataReceived += (_, e) =>
+        {
+            if (string.IsNullOrWhiteSpace(e.Data)) return;
+            // A few lines say what went wrong; the rest are counted.
+            if (Interlocked.Increment(ref errorLines) <= ShownErrorLines) Console.Error.WriteLine($"[{name}] {e.Data}");
+        };
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
     }
@@ -108,5 +115,6 @@ internal sealed class Child : IAsyncDisposable
         if (!process.WaitForExit(5000) && !process.HasExited) process.Kill(entireProcessTree: true);
         await process.WaitForExitAsync();
         process.Dispose();
+        if (errorLines > ShownErrorLines) Console.Error.WriteLine($"[{Name}] {errorLines - ShownErrorLines} more lines of errors and warnings not shown");
     }
 }

@@ -20,8 +20,10 @@ internal static class RelayRole
         {
             ["Logging:LogLevel:Default"] = "Warning",
             ["Cloud:Enabled"] = "false",
-            // The stream is the load under test: a player may send it at the bench's rate.
+            // The stream is the load under test: a player may send it at the bench's rate, and a client
+            // process the machine held up may send what it owes at once without being cut off.
             ["Relay:RequestsPerSecond"] = Math.Max(30, rate * 2).ToString(CultureInfo.InvariantCulture),
+            ["Relay:Burst"] = (calls + ClientRole.WarmUpCalls + 16).ToString(CultureInfo.InvariantCulture),
             ["Relay:MaxBufferedPerPlayer"] = (calls + ClientRole.WarmUpCalls + 16).ToString(CultureInfo.InvariantCulture),
             ["Relay:Redis"] = redis,
         });
