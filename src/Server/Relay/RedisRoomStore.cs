@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Collections.Concurrent;
 using MessagePack;
 using Microsoft.AspNetCore.SignalR;
 using StackExchange.Redis;
@@ -19,6 +20,11 @@ public sealed class RedisRoomStore : IRoomStore
     private readonly RelayNode node;
     private readonly IHubContext<RelayHub> hub;
     private readonly ILogger<RedisRoomStore> log;
+    private readonly ConcurrentDictionary<string, int> backedUp = new();
+    private readonly ConcurrentDictionary<string, byte> cutOff = new();
+
+    /// <summary>Sends to one connection that may wait unfinished before it is taken out of its room.</summary>
+    public const int MaxBackedUpSends = 1024;
 
     public RedisRoomStore(IConnectionMultiplexer redis, RelayOptions options, RelayNode node, IHubContext<RelayHub> hub, ILogger<RedisRoomStore> log)
     {
@@ -78,7 +84,7 @@ public sealed class RedisRoomStore : IRoomStore
             {
                 case "C" or "I":
                     var e = ReadEntry(ref reader, kind);
-                    foreach (var c in to) Send(hub.Clients.Client(c), e);
+                    foreach (var c in to) Send(c, e);
                     break;
                 case "J":
                     var room = reader.ReadString() ?? "";
@@ -93,19 +99,18 @@ public sealed class RedisRoomStore : IRoomStore
                     while (!reader.End) buffered.Add(ReadEntry(ref reader, reader.ReadString()));
                     foreach (var c in to)
                     {
-                        var me = hub.Clients.Client(c);
-                        Observe(me.SendAsync(RelayWire.Joined, room, actor, max, actors, names, order));
-                        foreach (var b in buffered) Send(me, b);
+                        SendTo(c, me => me.SendAsync(RelayWire.Joined, room, actor, max, actors, names, order));
+                        foreach (var b in buffered) Send(c, b);
                     }
                     break;
                 case "E":
                     var entered = reader.ReadInt32();
                     var name = reader.ReadString() ?? "";
-                    foreach (var c in to) Observe(hub.Clients.Client(c).SendAsync(RelayWire.Entered, entered, name));
+                    foreach (var c in to) SendTo(c, me => me.SendAsync(RelayWire.Entered, entered, name));
                     break;
                 case "L":
                     var left = reader.ReadInt32();
-                    foreach (var c in to) Observe(hub.Clients.Client(c).SendAsync(RelayWire.Left, left));
+                    foreach (var c in to) SendTo(c, me => me.SendAsync(RelayWire.Left, left));
                     break;
                 default:
                     log.LogWarning("Relay: unknown delivery {Kind} on {Channel}", kind, message.Channel);
@@ -131,15 +136,35 @@ public sealed class RedisRoomStore : IRoomStore
         return new Entry(kind == "C", order, actor, view, text, data);
     }
 
-    private void Send(IClientProxy to, Entry e) => Observe(e.IsCall
+    private void Send(string connection, Entry e) => SendTo(connection, to => e.IsCall
         ? to.SendAsync(RelayWire.Call, e.Order, e.Actor, e.ViewId, e.Text, e.Data)
         : to.SendAsync(RelayWire.Created, e.Order, e.Actor, e.ViewId, e.Text, e.Data));
 
-    /// <summary>A send that does not finish at once (a connection's buffer is full) is left to finish; a failure is logged.</summary>
-    private void Observe(Task send)
+    /// <summary>
+    /// Starts a send to one of this process's connections. A send that cannot finish at once (the
+    /// connection's buffer is full) is left to finish, in order behind the ones before it; a
+    /// connection with <see cref="MaxBackedUpSends"/> such sends waiting does not read what it is
+    /// sent, and leaves its room (the others are told) instead of holding ever more of it here.
+    /// </summary>
+    private void SendTo(string connection, Func<IClientProxy, Task> send)
     {
-        if (send.IsCompletedSuccessfully) return;
-        _ = send.ContinueWith(t => log.LogDebug("Relay: a send failed: {Reason}", t.Exception?.GetBaseException().Message),
-            CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        if (backedUp.TryGetValue(connection, out var waiting) && waiting >= MaxBackedUpSends)
+        {
+            if (cutOff.TryAdd(connection, 0))
+            {
+                log.LogWarning("Relay: {Connection} does not read what it is sent ({Count} sends waiting); it leaves its room", connection, waiting);
+                _ = LeaveAsync(connection);
+            }
+            return;
+        }
+        var task = send(hub.Clients.Client(connection));
+        if (task.IsCompletedSuccessfully) return;
+        backedUp.AddOrUpdate(connection, 1, (_, n) => n + 1);
+        _ = task.ContinueWith(t =>
+        {
+            if (backedUp.AddOrUpdate(connection, 0, (_, n) => n - 1) <= 0 && backedUp.TryRemove(new KeyValuePair<string, int>(connection, 0)))
+                cutOff.TryRemove(connection, out _);
+            if (t.IsFaulted) log.LogDebug("Relay: a send to {Connection} failed: {Reason}", connection, t.Exception?.GetBaseException().Message);
+        }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 }
