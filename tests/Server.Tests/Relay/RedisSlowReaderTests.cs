@@ -12,6 +12,9 @@ namespace EndlessDrive.Server.Tests.Relay;
 /// </summary>
 public class RedisSlowReaderTests
 {
+    private const int MaxCalls = 20000;
+    private static readonly TimeSpan Stall = TimeSpan.FromSeconds(15);
+
     [SkippableFact]
     public async Task A_member_that_stops_reading_leaves_its_room_and_the_other_is_told()
     {
@@ -34,17 +37,27 @@ public class RedisSlowReaderTests
             using var stuck = await NonReaderAsync(hub, "Stuck");
             Assert.Equal(2, (await sender.NextAsync(RelayEventKind.PlayerEntered, 15)).Actor);
 
-            // Calls of 4 kB each until the relay gives the stuck member up; the sender reads its own.
+            // Calls of 4 kB each until the relay gives the stuck member up; the sender reads its own, and
+            // the test fails only when they stop coming for Stall with the stuck member still in the room.
             var payload = new byte[4000];
-            var sent = 0;
-            var left = Task.Run(() => sender.NextAsync(RelayEventKind.PlayerLeft, 120));
-            while (!left.IsCompleted && sent < 20000)
+            var (sent, echoed, since) = (0, 0, DateTime.UtcNow);
+            while (true)
             {
-                for (var i = 0; i < 50; i++, sent++) sender.Transport.Call(view, "Step", payload);
-                await Task.WhenAny(left, Task.Delay(20));
+                var seen = await sender.AllAsync(RelayEventKind.Call, 0);
+                if (sender.Seen.FirstOrDefault(e => e.Kind == RelayEventKind.PlayerLeft) is { } left)
+                {
+                    Assert.Equal(2, left.Actor);
+                    // Given up for backing up, not for some later time-out after everything was sent.
+                    Assert.True(sent < MaxCalls, $"the stuck member left only after all {sent} calls");
+                    break;
+                }
+                if (seen.Count != echoed) (echoed, since) = (seen.Count, DateTime.UtcNow);
+                else if (DateTime.UtcNow - since > Stall) Assert.Fail($"the stuck member is still in the room after {sent} calls of 4 kB, {echoed} came back");
+                // Keep a few hundred calls in flight, up to far more than the relay holds for one connection.
+                if (sent < MaxCalls && sent - echoed < 400)
+                    for (var i = 0; i < 50; i++, sent++) sender.Transport.Call(view, "Step", payload);
+                await Task.Delay(10);
             }
-            Assert.True(left.IsCompleted, $"the stuck member was still in the room after {sent} calls of 4 kB");
-            Assert.Equal(2, (await left).Actor);
         }
     }
 
