@@ -18,6 +18,27 @@ internal sealed class Child : IAsyncDisposable
     public string Name { get; }
     public int Pid => process.Id;
 
+    private static readonly HashSet<Process> Live = new();
+
+    static Child()
+    {
+        // Stopped by Ctrl+C or ended, the benchmark takes what it started with it.
+        Console.CancelKeyPress += (_, _) => KillAll();
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => KillAll();
+    }
+
+    private static void KillAll()
+    {
+        lock (Live)
+        {
+            foreach (var p in Live)
+            {
+                try { p.Kill(entireProcessTree: true); }
+                catch (InvalidOperationException) { /* already gone */ }
+            }
+        }
+    }
+
     private Child(string name, ProcessStartInfo start)
     {
         Name = name;
@@ -26,6 +47,7 @@ internal sealed class Child : IAsyncDisposable
         start.RedirectStandardOutput = true;
         start.RedirectStandardError = true;
         process = Process.Start(start) ?? throw new InvalidOperationException($"cannot start {name}");
+        lock (Live) Live.Add(process);
         process.OutputDataReceived += (_, e) =>
         {
             if (e.Data == null) lines.Writer.TryComplete();
@@ -114,6 +136,7 @@ internal sealed class Child : IAsyncDisposable
         catch (IOException) { }
         if (!process.WaitForExit(5000) && !process.HasExited) process.Kill(entireProcessTree: true);
         await process.WaitForExitAsync();
+        lock (Live) Live.Remove(process);
         process.Dispose();
         if (errorLines > ShownErrorLines) Console.Error.WriteLine($"[{Name}] {errorLines - ShownErrorLines} more lines of errors and warnings not shown");
     }
