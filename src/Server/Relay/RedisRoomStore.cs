@@ -60,6 +60,9 @@ public sealed class RedisRoomStore : IRoomStore
         return (int)r[0] == 0 ? (string?)r[1] : null;
     }
 
+    public async Task<string?> CloseAsync(RelayCaller caller) =>
+        (int)await Db.ScriptEvaluateAsync(RedisScripts.Close, values: [caller.ConnectionId]) == 1 ? null : "not in a room";
+
     public Task LeaveAsync(RelayCaller caller) => LeaveAsync(caller.ConnectionId);
 
     /// <summary>Takes a connection out of its room, if any; the others are told through their processes.</summary>

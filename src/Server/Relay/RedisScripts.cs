@@ -163,10 +163,22 @@ internal static class RedisScripts
           redis.call('SREM', 'relay:rooms', room)
           if max then redis.call('SREM', 'relay:open:' .. max, room) end
         else
-          if max then redis.call('SADD', 'relay:open:' .. max, room) end
+          if max and redis.call('HEXISTS', key, 'closed') == 0 then redis.call('SADD', 'relay:open:' .. max, room) end
           retarget(key)
           deliverAll(key, cmsgpack.pack('L', tonumber(actor)))
         end
         return {room, tonumber(actor), left}
+        """;
+
+    /// <summary>ARGV: connection. Marks its room closed and takes it off the open rooms. Returns 1, or 0 when not seated.</summary>
+    public const string Close = """
+        local seat = redis.call('GET', 'relay:seat:' .. ARGV[1])
+        if not seat then return 0 end
+        local room = string.match(seat, '^(.-)|')
+        local key = 'relay:room:' .. room
+        redis.call('HSET', key, 'closed', 1)
+        local max = redis.call('HGET', key, 'max')
+        if max then redis.call('SREM', 'relay:open:' .. max, room) end
+        return 1
         """;
 }
