@@ -19,7 +19,7 @@ public sealed partial class FirebasePlayerPrefs
         {
             currentCallback = callback;
             Log.Info("setting your record as: " + key);
-            store.StartCoroutine(store.IenuSetLeaderboardValue(store.currentUsername, key, OnValueReplaced));
+            store.StartCoroutine(store.IenuSetLeaderboardValue(store.currentUsername, key, r => Replaced(callback, r)));
             return;
         }
         callback?.Invoke(NOT_LOGGED_IN);

@@ -161,7 +161,7 @@ public sealed partial class FirebasePlayerPrefs
 
     public void GetFailHandler(RestCommand command, RestAnswer error, bool lastAttempt)
     {
-        Log.Error("GetFailHandler: <" + command.LogPath + ">,  " + Scrub(error.Message) + " (" + error.Status + ")");
+        Log.Error("GetFailHandler: <" + command.LogPath + ">,  " + Scrub(command, error.Message) + " (" + error.Status + ")");
         if (lastAttempt) Dropped(command);
     }
 
@@ -173,14 +173,15 @@ public sealed partial class FirebasePlayerPrefs
 
     public void SetFailHandler(RestCommand command, RestAnswer error, bool lastAttempt)
     {
-        Log.Error("SetFailHandler. The error was: " + command.LogPath + ": " + Scrub(error.Message) + " (" + error.Status + ")");
+        Log.Error("SetFailHandler. The error was: " + command.LogPath + ": " + Scrub(command, error.Message) + " (" + error.Status + ")");
         if (lastAttempt) Dropped(command);
     }
 
-    /// <summary>A transport's message with the secret and the password taken out, should it quote the address.</summary>
-    private string Scrub(string message)
+    /// <summary>A transport's message with the secret and the passwords taken out, should it quote the address.</summary>
+    private string Scrub(RestCommand command, string message)
     {
-        foreach (var secret in new[] { firebaseSecret, Uri.EscapeDataString(firebaseSecret), currentPassword })
+        var own = command.Account is { } a && a.LastIndexOf(':') is var colon and >= 0 ? a[(colon + 1)..] : "";
+        foreach (var secret in new[] { firebaseSecret, Uri.EscapeDataString(firebaseSecret), currentPassword, own, Uri.EscapeDataString(own) })
             if (secret.Length >= 4) message = message.Replace(secret, "***", StringComparison.Ordinal);
         return message;
     }
