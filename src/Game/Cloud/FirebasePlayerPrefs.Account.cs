@@ -31,6 +31,7 @@ public sealed partial class FirebasePlayerPrefs
         if (store.debugIfLoggedIn) Log.Info("LoginOrRegisterAs was called !");
         currentCallback = callback;
         pullRawData = false;
+        store.lastRefusal = null;
         var attempt = new Login((cleaned, password), callback);
         store.login = attempt;
         store.StartCoroutine(store.IenuGetDataFrom(cleaned, password, r => store.LoginRead(attempt, r), false));

@@ -113,6 +113,11 @@ public sealed partial class FirebasePlayerPrefs
         {
             command.Result = DATA_NOT_FOUND;
         }
+        else if (command.Prepared is RankedBoard board)
+        {
+            // Read on the worker thread already: the listing is not built again on the frame.
+            command.Result = board.Members > 0 ? board.Summary : FAILED_RESULT;
+        }
         else if (command.Raw)
         {
             var listing = Listing(node);
@@ -186,11 +191,25 @@ public sealed partial class FirebasePlayerPrefs
         return message;
     }
 
-    private static void Dropped(RestCommand command)
+    private void Dropped(RestCommand command)
     {
-        Log.Error($"Gave up on {(command.Kind == RestKind.Read ? "reading" : "writing")} <{command.LogPath}> after {command.Attempts} attempts.");
+        var what = command.Kind == RestKind.Read ? "reading" : "writing";
+        if (command.Refusal != null)
+        {
+            lastRefusal = command.Refusal;
+            Log.Error($"Gave up on {what} <{command.LogPath}> at once: {Scrub(command, command.Refusal)}");
+        }
+        else
+        {
+            Log.Error($"Gave up on {what} <{command.LogPath}> after {command.Attempts} attempts.");
+        }
         command.Result = FAILED_RESULT;
     }
+
+    private string? lastRefusal;
+
+    /// <summary>What to change after the latest refusal the database gave for good (since the latest login began); null if none.</summary>
+    public static string? LastRefusal => Instance?.lastRefusal;
 
     /// <summary>Routes the queue's reports to the store's handlers.</summary>
     private sealed class Handlers(FirebasePlayerPrefs store) : IRestHandlers

@@ -40,3 +40,31 @@ public static class LeaderboardListing
         return result;
     }
 }
+
+/// <summary>
+/// A leaderboard answer read off the frame thread: the node's members as the raw listing would
+/// give them, parsed and ranked. Members counts the node's members, Slots one entry per name.
+/// </summary>
+public sealed class RankedBoard
+{
+    private RankedBoard(int members, Slot[] slots)
+    {
+        Members = members;
+        Slots = slots;
+    }
+
+    public int Members { get; }
+    public Slot[] Slots { get; }
+
+    /// <summary>The size for the log: members and ranked names, never the listing itself.</summary>
+    public string Summary => $"{Members} members, {Slots.Length} ranked names";
+
+    /// <summary>The ranked board of an answer; null when the answer is not an object (no board).</summary>
+    public static object? From(System.Text.Json.Nodes.JsonNode? answer)
+    {
+        if (answer is not System.Text.Json.Nodes.JsonObject node) return null;
+        var listing = FirebasePlayerPrefs.Listing(node);
+        var slots = listing.Length == 0 ? [] : LeaderboardListing.RemoveDuplicates(LeaderboardListing.Parse(listing)).ToArray();
+        return new RankedBoard(node.Count, slots);
+    }
+}
