@@ -21,21 +21,46 @@ public static class LeaderboardBenchmark
 {
     private const int Frames = 600;
 
+    private const int Rounds = 7;
+
     public static void Run()
     {
         var small = Board(30, 30);
         var large = Board(100_000, 20_000);
-        // A first pass of each warms the code; the second is reported.
-        Measure(small, quiet: true);
-        Measure(large, quiet: true);
-        var s = Measure(small, quiet: false);
-        var l = Measure(large, quiet: false);
-        Console.WriteLine($"frame rate, 100 000 members / 30 members: open {s.OpenUs / l.OpenUs:F2}x, scrolling {s.ScrollUs / l.ScrollUs:F2}x (goal: 0.9x or more)");
-        Console.WriteLine($"rows on screen after the answer: {l.ShownMs:F1} ms for 100 000 members (goal: 100 ms or less)");
-        if (s.OpenUs / l.OpenUs < 0.9 || s.ScrollUs / l.ScrollUs < 0.9 || l.ShownMs > 100) Environment.ExitCode = 1;
+        // A first pass of each warms the code; then the two boards in turn, the medians reported.
+        Measure(small);
+        Measure(large);
+        var s = new List<Figures>();
+        var l = new List<Figures>();
+        for (var round = 0; round < Rounds; round++)
+        {
+            s.Add(Measure(small));
+            l.Add(Measure(large));
+        }
+        Print(30, s);
+        Print(100_000, l);
+        var open = Median(s, f => f.OpenUs) / Median(l, f => f.OpenUs);
+        var scroll = Median(s, f => f.ScrollUs) / Median(l, f => f.ScrollUs);
+        var shown = Median(l, f => f.ShownMs);
+        Console.WriteLine($"frame rate, 100 000 members / 30 members (medians of {Rounds} turns): open {open:F2}x, scrolling {scroll:F2}x (goal: 0.9x or more)");
+        Console.WriteLine($"rows on screen after the answer: {shown:F1} ms for 100 000 members (goal: 100 ms or less)");
+        if (open < 0.9 || scroll < 0.9 || shown > 100) Environment.ExitCode = 1;
     }
 
-    private readonly record struct Figures(double ShownMs, double OpenUs, double ScrollUs, double CloseMs);
+    private static double Median(List<Figures> figures, Func<Figures, double> of)
+    {
+        var sorted = figures.Select(of).Order().ToArray();
+        return sorted[sorted.Length / 2];
+    }
+
+    private static void Print(int members, List<Figures> f) =>
+        Console.WriteLine($"{members,7} members: rows on screen {Median(f, x => x.ShownMs),8:F1} ms after the answer " +
+                          $"(min {f.Min(x => x.ShownMs):F1}, max {f.Max(x => x.ShownMs):F1}); " +
+                          $"open {Median(f, x => x.OpenUs),7:F1} µs per frame ({1e6 / Median(f, x => x.OpenUs),5:F0} fps); " +
+                          $"scrolling {Median(f, x => x.ScrollUs),7:F1} µs per frame ({1e6 / Median(f, x => x.ScrollUs),5:F0} fps); " +
+                          $"closing {Median(f, x => x.CloseMs),7:F1} ms; row objects while open {f[0].Rows}");
+
+    private readonly record struct Figures(double ShownMs, double OpenUs, double ScrollUs, double CloseMs, int Rows);
 
     /// <summary>A leaderboard node as the database answers it: score key → name.</summary>
     private static string Board(int members, int names)
@@ -53,7 +78,7 @@ public static class LeaderboardBenchmark
         return b.Append('}').ToString();
     }
 
-    private static Figures Measure(string board, bool quiet)
+    private static Figures Measure(string board)
     {
         var transport = new BoardTransport(board);
         ClassWide.Reset(new GameSettings { AdMode = AdMode.None });
@@ -101,19 +126,13 @@ public static class LeaderboardBenchmark
         });
         host.Input.ScrollDelta = 0f;
 
+        var rows = gm.allSlots.Count;
         var sw = Stopwatch.StartNew();
         gm.OnClosedLeaderboard();
         Frame();
         var closeMs = sw.Elapsed.TotalMilliseconds;
-        var f = new Figures(shownMs, open, scrolling, closeMs);
-        if (!quiet)
-            Console.WriteLine($"{transport.Members,7} members: rows on screen {f.ShownMs,8:F1} ms after the answer; " +
-                              $"open {f.OpenUs,8:F1} µs per frame ({1e6 / f.OpenUs,6:F0} fps); scrolling {f.ScrollUs,8:F1} µs per frame ({1e6 / f.ScrollUs,6:F0} fps); " +
-                              $"closing {f.CloseMs,8:F1} ms; rows made {RowsMade(gm)}");
-        return f;
+        return new Figures(shownMs, open, scrolling, closeMs, rows);
     }
-
-    private static string RowsMade(GameManager gm) => gm.allSlots.Count.ToString(CultureInfo.InvariantCulture);
 
     private static double Time(int frames, Action frame)
     {
@@ -126,7 +145,6 @@ public static class LeaderboardBenchmark
     private sealed class BoardTransport(string board) : IRestTransport
     {
         public long AnsweredAt;
-        public int Members { get; private set; }
 
         public Task<RestAnswer> SendAsync(RestRequest request, CancellationToken cancel)
         {
@@ -134,10 +152,10 @@ public static class LeaderboardBenchmark
             if (request.Method != "GET") return Task.FromResult(RestAnswer.Success(JsonValue.Create("ok")));
             if (!request.Url.Contains("/Leaderboard/", StringComparison.Ordinal))
                 return Task.FromResult(RestAnswer.Success(new JsonObject { ["data"] = "NULL" }));
-            var node = JsonNode.Parse(board)!;
-            Members = node.AsObject().Count;
+            // Parsed here as the real transport parses an answer; it has arrived once parsed.
+            var node = JsonNode.Parse(board);
             AnsweredAt = Stopwatch.GetTimestamp();
-            return Task.FromResult(RestAnswer.Success(JsonNode.Parse(board)));
+            return Task.FromResult(RestAnswer.Success(node));
         }
     }
 }

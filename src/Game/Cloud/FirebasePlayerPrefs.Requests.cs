@@ -156,13 +156,13 @@ public sealed partial class FirebasePlayerPrefs
     public static string Listing(JsonObject node)
     {
         var b = new StringBuilder();
-        foreach (var (key, value) in node)
-        {
-            var text = value is JsonValue v && v.TryGetValue<string>(out var s) ? s : value?.ToJsonString() ?? "null";
-            b.Append(key).Append('/').Append(text).Append('/');
-        }
+        foreach (var (key, value) in node) b.Append(key).Append('/').Append(MemberText(value)).Append('/');
         return b.ToString();
     }
+
+    /// <summary>A member's value as the listing writes it: a string as it is, anything else as its JSON text.</summary>
+    public static string MemberText(JsonNode? value) =>
+        value is JsonValue v && v.TryGetValue<string>(out var s) ? s : value?.ToJsonString() ?? "null";
 
     public void GetFailHandler(RestCommand command, RestAnswer error, bool lastAttempt)
     {
