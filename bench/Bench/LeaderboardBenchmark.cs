@@ -19,7 +19,7 @@ namespace EndlessDrive.Bench;
 /// </summary>
 public static class LeaderboardBenchmark
 {
-    private const int Frames = 600;
+    private const int Frames = 1200;
 
     private const int Rounds = 7;
 
@@ -113,6 +113,9 @@ public static class LeaderboardBenchmark
         var shownMs = Stopwatch.GetElapsedTime(transport.AnsweredAt).TotalMilliseconds;
 
         for (var i = 0; i < 30; i++) Frame();
+        // Steady state: what reading the answer left behind is collected first, for either board.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
         var open = Time(Frames, Frame);
 
         var scroll = gm.slotScroll!;
@@ -121,7 +124,7 @@ public static class LeaderboardBenchmark
         var scrolling = Time(Frames, () =>
         {
             // Down the list for a while, then up again: every frame moves it.
-            host.Input.ScrollDelta = (down++ / 120 % 2 == 0) ? -1f : 1f;
+            host.Input.ScrollDelta = (down++ / 240 % 2 == 0) ? -1f : 1f;
             Frame();
         });
         host.Input.ScrollDelta = 0f;
