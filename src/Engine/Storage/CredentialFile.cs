@@ -18,7 +18,7 @@ public static class CredentialFile
             foreach (var file in new[] { path, PreferenceStore.CopyPath(path) })
                 if (File.Exists(file)) File.SetUnixFileMode(file, OwnerReadWrite);
         }
-        var store = PreferenceStore.Open(path, new StoreOptions { OwnerOnly = true, KeepCopy = true, Background = true, Protector = protector });
+        var store = PreferenceStore.Open(path, new StoreOptions { OwnerOnly = true, KeepCopy = true, Background = true, HoldUnreadable = true, Protector = protector });
         Log.Info(protector != null
             ? $"Credentials are kept in {Path.GetFileName(path)}, sealed with {protector.Name}."
             : $"Credentials are kept in {Path.GetFileName(path)}, readable by this user only (no protected credential storage is used on this system).");

@@ -22,8 +22,11 @@ public sealed partial class PreferenceStore
 
     public bool IsDirty => Interlocked.Read(ref changes) != Interlocked.Read(ref saved);
 
-    /// <summary>True when nothing is written: no file, or one that could not be read and is left alone.</summary>
-    public bool InMemoryOnly => FilePath == null || writesRefused;
+    /// <summary>
+    /// True when nothing is written: no file, one that could not be read and is left alone, or a
+    /// store opened read-only.
+    /// </summary>
+    public bool InMemoryOnly => FilePath == null || writesRefused || held;
 
     private PreferenceStore(string? path, StoreOptions options)
     {
@@ -79,9 +82,14 @@ public sealed partial class PreferenceStore
 
     public void SetFloat(string key, float value)
     {
+        // NaN and the infinities take a car off the road and have no place in JSON: refused, the key keeps its value.
+        if (!float.IsFinite(value))
+        {
+            RefuseNonFinite(key, value);
+            return;
+        }
         lock (gate)
         {
-            // Equals, not ==, so that writing NaN over NaN is no change either.
             if (floats.TryGetValue(key, out var old) && old.Equals(value)) return;
             ints.Remove(key);
             strings.Remove(key);
@@ -90,9 +98,10 @@ public sealed partial class PreferenceStore
         }
     }
 
+    /// <summary>Half of a surrogate pair (a text cut in the middle of a pair) is kept as U+FFFD, as UTF-8 must.</summary>
     public void SetString(string key, string value)
     {
-        value ??= "";
+        value = StoreContent.WithoutLoneSurrogates(value ?? "");
         lock (gate)
         {
             if (strings.TryGetValue(key, out var old) && old == value) return;
@@ -101,6 +110,17 @@ public sealed partial class PreferenceStore
             strings[key] = value;
             changes++;
         }
+    }
+
+    private readonly HashSet<string> refusedKeys = new(StringComparer.Ordinal);
+
+    private void RefuseNonFinite(string key, float value)
+    {
+        lock (gate)
+        {
+            if (!refusedKeys.Add(key)) return;
+        }
+        Log.Error($"The preference '{StoreContent.Shown(key)}' cannot be set to {value.ToString(System.Globalization.CultureInfo.InvariantCulture)}: only finite numbers are kept. It keeps its value.");
     }
 
     public void DeleteKey(string key)
