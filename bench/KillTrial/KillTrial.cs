@@ -37,22 +37,26 @@ internal static class KillTrial
         var atTemp = results.Count(r => r.KilledAtTemporary);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"kill trial: {runs} runs ({atTemp} of them killed while a temporary file existed; {results.Count(r => r.Mode == "temporary") - atTemp} waited for one in vain), " +
-            $"{damaged} damaged files, {behind} balances below the last one seen on disk, {results.Sum(r => r.Gained)} coins gained in all"));
-        return damaged + behind == 0 ? 0 : 1;
+            $"{damaged} damaged files, {behind} balances below the last one seen on disk, {results.Sum(r => r.Gained)} coins gained in all, " +
+            $"{results.Sum(r => r.LeftoversFound)} temporaries left by a kill, {results.Sum(r => r.LeftoversKept)} of them still there after the next start"));
+        return damaged + behind + results.Sum(r => r.LeftoversKept) == 0 ? 0 : 1;
     }
 
-    private sealed record Outcome(int Run, string Mode, double KilledAfter, bool KilledAtTemporary, int LastSeen, int AfterKill, int Gained, bool Damaged, string Note)
+    private sealed record Outcome(int Run, string Mode, double KilledAfter, bool KilledAtTemporary, int LastSeen, int AfterKill, int Gained, bool Damaged, string Note,
+        int LeftoversFound, int LeftoversKept)
     {
         public bool Behind => AfterKill < LastSeen;
 
         public override string ToString() => string.Create(CultureInfo.InvariantCulture,
-            $"run {Run,3} {Mode,-9} killed after {KilledAfter,5:F2} s{(KilledAtTemporary ? " (temporary present)" : "")}: last seen {LastSeen}, after the kill {AfterKill}{(Damaged ? " DAMAGED " + Note : "")}{(Behind ? " BEHIND" : "")}");
+            $"run {Run,3} {Mode,-9} killed after {KilledAfter,5:F2} s{(KilledAtTemporary ? " (temporary present)" : "")}: last seen {LastSeen}, after the kill {AfterKill}{(Damaged ? " DAMAGED " + Note : "")}{(Behind ? " BEHIND" : "")}{(LeftoversKept > 0 ? $" {LeftoversKept} LEFTOVER TEMPORARIES KEPT" : "")}");
     }
 
     private static Outcome Once(string folder, int run, bool atTemporary, Random random)
     {
         var prefs = Path.Combine(folder, Prefs);
         var start = Coins(prefs) ?? 0;
+        // The temporaries the last kill left (of the file or of its copy): the next start removes them.
+        var leftBefore = Directory.GetFiles(folder, "*.tmp").ToDictionary(f => f, File.GetLastWriteTimeUtc);
         var game = Start(folder);
         var clock = Stopwatch.StartNew();
         var lastSeen = start;
@@ -71,6 +75,8 @@ internal static class KillTrial
             if (Coins(prefs) is { } seen) lastSeen = Math.Max(lastSeen, seen);
             if (!atTemporary) Thread.Sleep(5);
         }
+        // Still there, unchanged, once the game has played a while: a leftover the start did not remove.
+        var kept = leftBefore.Count(f => File.Exists(f.Key) && File.GetLastWriteTimeUtc(f.Key) == f.Value);
         game.Kill();
         var killedAfter = clock.Elapsed.TotalSeconds;
         game.WaitForExit();
@@ -80,10 +86,13 @@ internal static class KillTrial
         Log.AddSink(log);
         // No coin yet is no "coins" key yet: a balance of 0.
         var after = PreferenceStore.Open(prefs).GetInt("coins", 0);
+        // The second copy is checked on its own: it may be one save behind the file, never damaged.
+        var copy = PreferenceStore.CopyPath(prefs);
+        if (File.Exists(copy)) PreferenceStore.Open(copy);
         Log.RemoveSink(log);
         var damaged = log.Lines.Count > 0 || Directory.GetFiles(folder, "*.damaged-*").Length > 0;
         return new Outcome(run, atTemporary ? "temporary" : "random", killedAfter, caught, lastSeen, after, after - start,
-            damaged, string.Join(" | ", log.Lines.Select(l => l.Line)));
+            damaged, string.Join(" | ", log.Lines.Select(l => l.Line)), leftBefore.Count, kept);
     }
 
     private static Process Start(string folder)

@@ -148,14 +148,31 @@ public sealed class StoreFaultTests : IDisposable
             Assert.Equal(["version", "ints", "floats", "strings"], document.RootElement.EnumerateObject().Select(p => p.Name));
             Assert.Equal(5000, document.RootElement.GetProperty("ints").GetProperty("coins").GetInt32());
         }
-        // A file of the earlier version, without a checksum, loads without a word.
-        File.WriteAllText(FilePath, "{\"version\": 1, \"ints\": {\"coins\": 777}, \"floats\": {}, \"strings\": {\"bestScore\": \"7.5\"}}");
+        // Files of the earlier version (it wrote both), without a checksum, load without a word.
+        const string earlier = "{\"version\": 1, \"ints\": {\"coins\": 777}, \"floats\": {}, \"strings\": {\"bestScore\": \"7.5\"}}";
+        File.WriteAllText(FilePath, earlier);
+        File.WriteAllText(CopyPath, earlier);
 
         var store = PreferenceStore.Open(FilePath, WithCopy());
 
         Assert.Equal(777, store.GetInt("coins"));
         Assert.Empty(host.LogLines.Lines);
         Assert.Empty(Directory.GetFiles(dir, "*.damaged-*"));
+    }
+
+    [Fact]
+    public void A_file_without_a_checksum_beside_a_copy_with_one_keeps_its_good_keys_and_takes_the_rest_from_the_copy()
+    {
+        var host = Fixture.Host();
+        Saved(5000).Close();
+        File.WriteAllText(FilePath, "{\"version\": 1, \"ints\": {\"coins\": 777}}");
+
+        var store = PreferenceStore.Open(FilePath, WithCopy());
+
+        Assert.Equal((777, "7.5"), (store.GetInt("coins"), store.GetString("bestScore")));
+        var line = Assert.Single(host.LogLines.Lines);
+        Assert.Contains("no checksum although its copy does", line.Line);
+        Assert.Contains("Keys taken back from its copy: 'bestScore'", line.Line);
     }
 
     [Fact]

@@ -4,9 +4,9 @@ using Xunit.Abstractions;
 namespace EndlessDrive.Engine.Tests;
 
 /// <summary>
-/// Whatever the disk hands back: seeded random byte strings, random near-JSON and every kind of
-/// one-bit flip of real saved files go to the reader, with a good copy beside them. No exception
-/// gets out, and no key of the good copy is lost or changed.
+/// Whatever the disk hands back: seeded random byte strings, random near-JSON and every one-bit
+/// flip of real saved files go to the reader, with a good copy beside them. No exception gets out,
+/// and no key of the good copy is lost (nor, for flips and random bytes, changed).
 /// </summary>
 public sealed class StoreFuzzTests(ITestOutputHelper output)
 {
@@ -97,17 +97,19 @@ public sealed class StoreFuzzTests(ITestOutputHelper output)
         var figures = new List<Figures>();
 
         // Every bit of the real file, one at a time, with the good copy beside it.
-        figures.Add(Trial("one-bit flips of the file", good.Length * 8, n => Flip(good, n), damagedIsCopy: false));
+        figures.Add(Trial("one-bit flips of the file", good.Length * 8, n => Flip(good, n), damagedIsCopy: false, exact: true));
         // Every bit of the copy, with the good file beside it.
-        figures.Add(Trial("one-bit flips of the copy", goodCopy.Length * 8, n => Flip(goodCopy, n), damagedIsCopy: true));
-        figures.Add(Trial("random bytes", 1500, _ => RandomBytes(random), damagedIsCopy: false));
-        figures.Add(Trial("random near-JSON", 1500, _ => NearJson(random), damagedIsCopy: false));
+        figures.Add(Trial("one-bit flips of the copy", goodCopy.Length * 8, n => Flip(goodCopy, n), damagedIsCopy: true, exact: true));
+        figures.Add(Trial("random bytes", 1500, _ => RandomBytes(random), damagedIsCopy: false, exact: true));
+        // A whole document of its own (no checksum, as an earlier version wrote) is taken for what it
+        // says: its good values stand, and every key it lost comes back from the copy.
+        figures.Add(Trial("random near-JSON", 1500, _ => NearJson(random), damagedIsCopy: false, exact: false));
 
         foreach (var f in figures) output.WriteLine($"{(credentials ? "credentials" : "prefs")}: {f.What}: {f.Tried} inputs, {f.Exceptions} exceptions, {f.KeysLost} keys lost");
         output.WriteLine($"in all: {figures.Sum(f => f.Tried)} inputs, {figures.Sum(f => f.Exceptions)} exceptions, {figures.Sum(f => f.KeysLost)} keys lost");
         Assert.All(figures, f => Assert.Equal((f.What, 0, 0), (f.What, f.Exceptions, f.KeysLost)));
 
-        Figures Trial(string what, int count, Func<int, byte[]> damage, bool damagedIsCopy)
+        Figures Trial(string what, int count, Func<int, byte[]> damage, bool damagedIsCopy, bool exact)
         {
             var exceptions = 0;
             var lost = 0;
@@ -120,9 +122,10 @@ public sealed class StoreFuzzTests(ITestOutputHelper output)
                 try
                 {
                     var read = Values(OpenStore(), close: true);
-                    var missing = expected.Count(e => !read.TryGetValue(e.Key, out var v) || !Equals(v, e.Value));
-                    lost += missing;
-                    if (missing > 0) firstFault ??= $"{what} #{n}: lost {string.Join(", ", expected.Keys.Where(k => !read.TryGetValue(k, out var v) || !Equals(v, expected[k])))}";
+                    bool Lost(string key) => !read.TryGetValue(key, out var v) || (exact && !Equals(v, expected[key]));
+                    var missing = expected.Keys.Where(Lost).ToList();
+                    lost += missing.Count;
+                    if (missing.Count > 0) firstFault ??= $"{what} #{n}: lost {string.Join(", ", missing)}";
                 }
                 catch (Exception e)
                 {
@@ -186,9 +189,36 @@ public sealed class StoreFuzzTests(ITestOutputHelper output)
         "{\"format\": 1, \"saves\": 3, \"sha256\": \"00\"}", "\"sha256\"", "\"saves\"",
     ];
 
+    private static readonly string[] OddValues =
+    [
+        "1", "-0", "1e999", "-1e999", "2147483648", "777.0", "12.5", "1e3", "null", "true", "[]", "{}", "\"\"", "\"NaN\"", "\"-Infinity\"",
+        "\"\\ud800\"", "\"a\\udc00\"", "\"\\ud800\\ud800\"", "\"\\u0000\"", "\"☃\"", "\"\\uFFFF\"", "{\"a\": 1}",
+    ];
+
+    private static readonly string[] Names = ["\"coins\"", "\"sens\"", "\"\"", "\"\\ud800\"", "\"\\udfff x\"", "\"k\\u0000\"", "\"☃\""];
+
+    private static readonly string[] Sections = ["\"ints\"", "\"floats\"", "\"strings\"", "\"version\"", "\"\\ud800\"", "\"other\""];
+
     /// <summary>Pieces of JSON in random order, sometimes with a raw invalid byte: mostly broken, sometimes whole.</summary>
     private static byte[] NearJson(Random random)
     {
+        // Half of the time a whole document, its names and values drawn from the odd ones.
+        if (random.Next(2) == 0)
+        {
+            var doc = new StringBuilder("{");
+            for (int s = 0, n = random.Next(1, 5); s < n; s++)
+            {
+                if (s > 0) doc.Append(',');
+                doc.Append(Sections[random.Next(Sections.Length)]).Append(": {");
+                for (int k = 0, m = random.Next(0, 5); k < m; k++)
+                {
+                    if (k > 0) doc.Append(',');
+                    doc.Append(Names[random.Next(Names.Length)]).Append(": ").Append(OddValues[random.Next(OddValues.Length)]);
+                }
+                doc.Append('}');
+            }
+            return Encoding.UTF8.GetBytes(doc.Append('}').ToString());
+        }
         var text = new StringBuilder();
         if (random.Next(2) == 0) text.Append("{\"version\": 1, \"ints\": {");
         for (int i = 0, n = random.Next(1, 40); i < n; i++) text.Append(Pieces[random.Next(Pieces.Length)]);

@@ -28,7 +28,7 @@ public sealed partial class PreferenceStore
         {
             writesRefused = true;
             var fromCopy = new StoreContent();
-            var restored = options.KeepCopy && ReadCopy(path) is { } copy ? Fill(fromCopy, copy) : [];
+            var restored = options.KeepCopy && ReadCopy(path) is { } readable ? Fill(fromCopy, readable) : [];
             Unreadable = restored.Count == 0;
             Log.Error($"Cannot read {path}: {e.Message} It is left as it is; this session's changes to it are kept in memory only."
                       + (restored.Count > 0 ? $" {TakenBack(restored)}." : ""));
@@ -40,6 +40,17 @@ public sealed partial class PreferenceStore
         var content = raw == null ? null : Decode(raw, out wasPlain);
         saveCount = content?.Saves ?? 0;
         var rewrite = false;
+        StoreContent? copy = null;
+        var copyRead = false;
+        if (content is { Damaged: false, Checked: null } && options.KeepCopy)
+        {
+            // Versions that write a checksum write it into both files; a file without one beside a
+            // copy with one was not written by the game (or only half of a save was): it is not trusted
+            // further than its own good keys, and what it lacks comes from the copy.
+            copy = ReadCopy(path);
+            copyRead = true;
+            if (copy is { Checked: true }) content.Problems.Add("it carries no checksum although its copy does");
+        }
         if (content is { Damaged: true })
         {
             var backup = "(no copy: the folder cannot be written)";
@@ -47,7 +58,7 @@ public sealed partial class PreferenceStore
             if (!options.ReadOnly && !KeepAside(path, raw!, out backup)) writesRefused = true;
             var unusable = content.Unusable;
             var problems = string.Join("; ", content.Problems);
-            var copy = options.KeepCopy ? ReadCopy(path) : null;
+            if (!copyRead && options.KeepCopy) copy = ReadCopy(path);
             var mended = copy != null ? Mend(ref content, copy) : "";
             Unreadable = copy == null;
             if (Unreadable && options.HoldUnreadable && !writesRefused && !options.ReadOnly) held = true;
@@ -65,12 +76,12 @@ public sealed partial class PreferenceStore
             Log.Info($"{path} was not protected yet; it is protected from its next save on.");
             rewrite = true;
         }
-        else if (content == null && options.KeepCopy && ReadCopy(path) is { } copy)
+        else if (content == null && options.KeepCopy && ReadCopy(path) is { } only)
         {
-            // The file is gone but its copy is there (a kill between two renames, or a hand that removed it).
+            // The file is gone but its copy is there (a hand that removed the one and not the other).
             content = new StoreContent();
-            var restored = Fill(content, copy);
-            saveCount = copy.Saves ?? 0;
+            var restored = Fill(content, only);
+            saveCount = only.Saves ?? 0;
             if (restored.Count > 0)
             {
                 Log.Info($"{path} is missing. {TakenBack(restored)}.");
