@@ -243,6 +243,22 @@ public sealed class StoreFaultTests : IDisposable
         Assert.Empty(host.LogLines.Lines);
     }
 
+    [Fact]
+    public void A_balance_kept_as_a_float_is_not_written_over_without_a_word()
+    {
+        var host = Fixture.Host();
+        File.WriteAllText(FilePath, "{\"version\": 1, \"ints\": {}, \"floats\": {\"coins\": 777}, \"strings\": {\"password\": \"pass4711\"}}");
+        var store = PreferenceStore.Open(FilePath);
+
+        store.SetInt("coins", 1);
+        store.SetInt("password", 2);
+
+        var lines = host.LogLines.Lines.Select(l => l.Line).ToList();
+        Assert.Contains("The preference 'coins' held the number 777; it now holds a whole number.", lines);
+        Assert.Contains("The preference 'password' held a text; it now holds a whole number.", lines);
+        Assert.DoesNotContain(lines, l => l.Contains("pass4711", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData(float.NaN)]
     [InlineData(float.PositiveInfinity)]
