@@ -35,8 +35,9 @@ internal static class KillTrial
         var damaged = results.Count(r => r.Damaged);
         var behind = results.Count(r => r.Behind);
         var atTemp = results.Count(r => r.KilledAtTemporary);
+        var watching = results.Count(r => r.Mode != "random");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"kill trial: {runs} runs ({atTemp} of them killed while a temporary file existed; {results.Count(r => r.Mode == "temporary") - atTemp} waited for one in vain), " +
+            $"kill trial: {runs} runs ({atTemp} of them killed while a temporary file existed; {watching - atTemp} waited for one in vain), " +
             $"{damaged} damaged files, {behind} balances below the last one seen on disk, {results.Sum(r => r.Gained)} coins gained in all, " +
             $"{results.Sum(r => r.LeftoversFound)} temporaries left by a kill, {results.Sum(r => r.LeftoversKept)} of them still there after the next start"));
         return damaged + behind + results.Sum(r => r.LeftoversKept) == 0 ? 0 : 1;
@@ -61,12 +62,15 @@ internal static class KillTrial
         var clock = Stopwatch.StartNew();
         var lastSeen = start;
         var killAt = 3 + random.NextDouble() * 22;
+        // Every other kill at a temporary lands on the copy's save, the rest on the file's.
+        var atCopy = run % 4 == 3;
+        var watched = PreferenceStore.TemporaryPath(atCopy ? PreferenceStore.CopyPath(prefs) : prefs);
         var caught = false;
         // The temporary is watched only once coins are coming in, so that the kill lands on a coin's save.
         var armAt = 6 + random.NextDouble() * 10;
         while (clock.Elapsed.TotalSeconds < 60 && !game.HasExited)
         {
-            if (atTemporary && clock.Elapsed.TotalSeconds >= armAt && File.Exists(PreferenceStore.TemporaryPath(prefs)))
+            if (atTemporary && clock.Elapsed.TotalSeconds >= armAt && File.Exists(watched))
             {
                 caught = true;
                 break;
@@ -91,7 +95,7 @@ internal static class KillTrial
         if (File.Exists(copy)) PreferenceStore.Open(copy);
         Log.RemoveSink(log);
         var damaged = log.Lines.Count > 0 || Directory.GetFiles(folder, "*.damaged-*").Length > 0;
-        return new Outcome(run, atTemporary ? "temporary" : "random", killedAfter, caught, lastSeen, after, after - start,
+        return new Outcome(run, !atTemporary ? "random" : atCopy ? "copy temp" : "temporary", killedAfter, caught, lastSeen, after, after - start,
             damaged, string.Join(" | ", log.Lines.Select(l => l.Line)), leftBefore.Count, kept);
     }
 
