@@ -84,12 +84,14 @@ public sealed class StoreBytesTests : IDisposable
         var store = PreferenceStore.Open(FilePath, StoreOptions.ForPreferences);
         store.SetString("username", "ann\ud83d");
         store.SetInt("coins", 5000);
+        store.SetInt("code\udc00", 1);
         Assert.True(store.Close());
 
         var again = PreferenceStore.Open(FilePath, StoreOptions.ForPreferences);
 
         Assert.Equal(5000, again.GetInt("coins"));
-        Assert.StartsWith("ann", again.GetString("username"));
+        Assert.Equal("ann\uFFFD", again.GetString("username"));
+        Assert.Equal(1, again.GetInt("code\uFFFD"));
         Assert.DoesNotContain(host.LogLines.Lines, l => l.Level == LogLevel.Error);
     }
 }

@@ -72,6 +72,7 @@ public sealed partial class PreferenceStore
 
     public void SetInt(string key, int value)
     {
+        key = StoreContent.WithoutLoneSurrogates(key);
         string? was;
         lock (gate)
         {
@@ -95,6 +96,7 @@ public sealed partial class PreferenceStore
             RefuseNonFinite(key, value);
             return;
         }
+        key = StoreContent.WithoutLoneSurrogates(key);
         string? was;
         lock (gate)
         {
@@ -106,9 +108,13 @@ public sealed partial class PreferenceStore
         if (was != null) SayReplaced(key, was, "a number with a fraction part");
     }
 
-    /// <summary>Half of a surrogate pair (a text cut in the middle of a pair) is kept as U+FFFD, as UTF-8 must.</summary>
+    /// <summary>
+    /// Half of a surrogate pair (a text cut in the middle of a pair) is kept as U+FFFD, as UTF-8
+    /// must, in a value as in a key (so for every Set).
+    /// </summary>
     public void SetString(string key, string value)
     {
+        key = StoreContent.WithoutLoneSurrogates(key);
         value = StoreContent.WithoutLoneSurrogates(value ?? "");
         string? was;
         lock (gate)
