@@ -49,8 +49,9 @@ internal static class StoreFormat
     }
 
     /// <summary>
-    /// SHA-256 over the save's number and every key and value, section by section in key order, each
-    /// text length-prefixed: independent of the JSON's spacing and order.
+    /// SHA-256 over the save's number and every key and value, section by section in the order they
+    /// are written (a reader's tables fill in the file's order), each text length-prefixed: independent
+    /// of the JSON's spacing and escapes.
     /// </summary>
     public static string Checksum(long saves, IReadOnlyDictionary<string, int> ints,
         IReadOnlyDictionary<string, float> floats, IReadOnlyDictionary<string, string> strings)
@@ -60,22 +61,22 @@ internal static class StoreFormat
         BinaryPrimitives.WriteInt64LittleEndian(number, saves);
         hash.AppendData(number);
         Section(hash, number, IntsSection, ints.Count);
-        foreach (var k in ints.Keys.Order(StringComparer.Ordinal))
+        foreach (var (k, v) in ints)
         {
             Text(hash, number, k);
-            Whole(hash, number, ints[k]);
+            Whole(hash, number, v);
         }
         Section(hash, number, FloatsSection, floats.Count);
-        foreach (var k in floats.Keys.Order(StringComparer.Ordinal))
+        foreach (var (k, v) in floats)
         {
             Text(hash, number, k);
-            Whole(hash, number, BitConverter.SingleToInt32Bits(floats[k]));
+            Whole(hash, number, BitConverter.SingleToInt32Bits(v));
         }
         Section(hash, number, StringsSection, strings.Count);
-        foreach (var k in strings.Keys.Order(StringComparer.Ordinal))
+        foreach (var (k, v) in strings)
         {
             Text(hash, number, k);
-            Text(hash, number, strings[k]);
+            Text(hash, number, v);
         }
         return Convert.ToHexStringLower(hash.GetHashAndReset());
     }
