@@ -1,5 +1,3 @@
-using EndlessDrive.Game.Scenes;
-
 namespace EndlessDrive.Game.Platform;
 
 /// <summary>
@@ -37,6 +35,13 @@ public sealed class AdStandInHost : Component
             currentRuntime = Runtime.Current;
             return current;
         }
+    }
+
+    /// <summary>Lets go of the host of an engine that was reset.</summary>
+    internal static void Forget()
+    {
+        current = null;
+        currentRuntime = null;
     }
 
     /// <summary>

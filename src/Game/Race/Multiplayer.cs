@@ -43,6 +43,9 @@ public sealed partial class Multiplayer : NetworkCallbacks
 
     public LobbyState State { get; private set; } = LobbyState.NameEntry;
 
+    /// <summary>This scene's race in its room, from the announcements to the result.</summary>
+    public RaceRound Round { get; } = new();
+
     private static INetworkService Net => RaceNetwork.Service;
 
     protected override void Awake()
@@ -56,10 +59,17 @@ public sealed partial class Multiplayer : NetworkCallbacks
         base.Awake();
     }
 
-    protected override void Start() => ShowCoins(Prefs.GetInt("coins"));
+    protected override void Start()
+    {
+        ShowCoins(Wallet.Balance);
+        Wallet.Changed += OnCoinsChanged;
+    }
+
+    private void OnCoinsChanged(CoinChange change) => ShowCoins(change.Balance);
 
     protected override void OnDestroy()
     {
+        Wallet.Changed -= OnCoinsChanged;
         base.OnDestroy();
         if (Instance == this) Instance = null;
     }
@@ -80,7 +90,7 @@ public sealed partial class Multiplayer : NetworkCallbacks
 
     public void FindRace()
     {
-        if (Prefs.GetInt("coins") < ENTRY_FEE || !Net.IsConnectedAndReady) return;
+        if (Wallet.Balance < ENTRY_FEE || !Net.IsConnectedAndReady) return;
         Enter(LobbyState.Matching);
         Net.JoinRandomOrCreateRoom(new RoomSettings(MaxPlayers: 2));
         currentTaskTxt.text = "Waiting For an opponent...";
@@ -118,17 +128,21 @@ public sealed partial class Multiplayer : NetworkCallbacks
 
     public override void OnJoinedRoom()
     {
-        if (Net.CurrentRoom is { IsVisible: true })
-        {
-            var coins = Prefs.GetInt("coins") - ENTRY_FEE;
-            Prefs.SetInt("coins", coins);
-            ShowCoins(coins);
-        }
+        if (Net.CurrentRoom is { IsVisible: true }) Wallet.TrySpend(ENTRY_FEE, CoinSource.Race);
         Enter(LobbyState.WaitingForOpponent);
         CheckForStart();
     }
 
     public override void OnPlayerEnteredRoom(int actorNumber, string nickName) => CheckForStart();
+
+    /// <summary>A player left before the countdown: their place shows nobody, not ready, for whoever takes it.</summary>
+    public override void OnPlayerLeftRoom(int actorNumber)
+    {
+        if (Round.CountdownStarted) return;
+        var (image, text) = RaceRound.SlotOf(actorNumber) == 0 ? (firstButtonImage, firstPlayerReadyTxt) : (secondButtonImage, secondPlayerReadyTxt);
+        image.color = NetworkPlayer.Red;
+        text.text = "waiting for a player";
+    }
 
     public override void OnDisconnected(string cause)
     {
