@@ -15,6 +15,12 @@ public sealed partial class GameManager
     /// <summary>Scrolls the rows; brings the player's own row into view.</summary>
     public ScrollList? slotScroll;
 
+    /// <summary>What the name panel says when the cloud password could not be read.</summary>
+    public const string PasswordUnreadableText = LeaderboardScreen.PasswordUnreadableText;
+
+    /// <summary>Shown only while the cloud password could not be read: makes a new one at the player's word.</summary>
+    public Button? newPasswordButton;
+
     private LeaderboardScreen? leaderboardScreen;
 
     public LeaderboardScreen Leaderboard => leaderboardScreen ??= new LeaderboardScreen(this);
@@ -26,4 +32,7 @@ public sealed partial class GameManager
     public IEnumerator IenuDelaySetLeaderboardRecord(string best) => Leaderboard.DelaySetRecord(best);
     public void OnSetToLeaderboard(string result) => Leaderboard.RecordSet(result);
     public void OnGotLeaderboard(Slot[] slots) => Leaderboard.Show(slots);
+
+    /// <summary>The NEW PASSWORD button: the player agreed to a new cloud password in place of the one that could not be read.</summary>
+    public void MakeNewCloudPassword() => Leaderboard.MakeNewPassword();
 }

@@ -16,6 +16,10 @@ public sealed class LeaderboardScreen(GameManager gm)
     public static readonly Color HIGHLIGHT_COLOR = new(1f, 0.92156863f, 0.015686275f, 1f);
     public static readonly Color ROW_COLOR = new(1f, 1f, 1f, 1f);
 
+    /// <summary>What the name panel says when the cloud password could not be read.</summary>
+    public const string PasswordUnreadableText =
+        "The cloud password could not be read. Your account was not replaced: press NEW PASSWORD to make a new one (and a new account).";
+
     private Slot[] entries = [];
     private string highlight = "";
 
@@ -30,6 +34,7 @@ public sealed class LeaderboardScreen(GameManager gm)
         var name = Prefs.GetString("username");
         var password = Credentials.Get("password");
         if (gm.usernameIF.Alive() && gm.usernameIF.text.Length == 0) gm.usernameIF.SetTextWithoutNotify(name);
+        if (ShowPasswordUnreadable()) return;
         if (string.IsNullOrWhiteSpace(name) || string.IsNullOrWhiteSpace(password)) return;
         if (RefusalAdvice.ForName(name) is { } refused)
         {
@@ -49,6 +54,8 @@ public sealed class LeaderboardScreen(GameManager gm)
             SetStatus(refused);
             return;
         }
+        // A password that could not be read is not replaced behind the player's back.
+        if (ShowPasswordUnreadable()) return;
         if (string.IsNullOrWhiteSpace(Credentials.Get("password")))
             Credentials.Set("password", "pass" + Rng.Range(-99999, 99999).ToString(CultureInfo.InvariantCulture));
         Prefs.SetString("username", typed);
@@ -148,6 +155,24 @@ public sealed class LeaderboardScreen(GameManager gm)
             scroll.offset = 0f;
             scroll.Refresh();
         }
+    }
+
+    /// <summary>True (and said on the name panel, with the NEW PASSWORD button) while the cloud password could not be read.</summary>
+    private bool ShowPasswordUnreadable()
+    {
+        var unreadable = Credentials.IsUnreadable("password");
+        if (gm.newPasswordButton.Alive()) gm.newPasswordButton!.gameObject.SetActive(unreadable);
+        if (unreadable) SetStatus(PasswordUnreadableText);
+        return unreadable;
+    }
+
+    /// <summary>The player agreed to a new cloud password in place of the one that could not be read: it is made, and the login goes on.</summary>
+    public void MakeNewPassword()
+    {
+        Credentials.CreateAfterConsent("password", () => "pass" + Rng.Range(-99999, 99999).ToString(CultureInfo.InvariantCulture));
+        if (gm.newPasswordButton.Alive()) gm.newPasswordButton!.gameObject.SetActive(false);
+        SetStatus("");
+        OkName();
     }
 
     private void SetStatus(string text)
