@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using EndlessDrive.Desktop.Diagnostics;
 using EndlessDrive.Desktop.Devices;
 using EndlessDrive.Desktop.Services;
@@ -21,6 +22,10 @@ internal static class DesktopApp
     /// <summary>Another game owns the data folder; this one left without touching it.</summary>
     public const int DataFolderInUse = 3;
 
+    /// <summary>Which build runs where, for --version and the log's first line (a bug report's first question).</summary>
+    public static string VersionLine =>
+        $"EndlessDrive version {DesktopDevice.BuildVersion} on {RuntimeInformation.RuntimeIdentifier} ({RuntimeInformation.OSDescription.Trim()})";
+
     public static int Run(string[] args)
     {
         var parsed = CommandLine.Parse(args);
@@ -36,6 +41,11 @@ internal static class DesktopApp
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (options.ShowVersion)
+        {
+            Console.WriteLine(VersionLine);
+            return 0;
+        }
 
         if (options.IconPath != null) return WriteIcon(options.IconPath);
 
@@ -47,7 +57,7 @@ internal static class DesktopApp
                 new ScreenshotTaker(options.ScreenshotPath, options.Frames, options.Seconds, null));
             return DataFolderInUse;
         }
-        Log.Info($"EndlessDrive version {DesktopDevice.BuildVersion} on {System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier}.");
+        Log.Info($"{VersionLine}.");
         try
         {
             ClassWide.Reset(SettingsLoader.Load(AppContext.BaseDirectory, options.SettingArgs));
