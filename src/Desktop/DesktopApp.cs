@@ -68,6 +68,8 @@ internal static class DesktopApp
             return UsageError;
         }
 
+        if (DesktopDevice.IsRelease && string.IsNullOrWhiteSpace(GameSettings.Current.Cloud.VersionUrl))
+            Log.Info("This release has no update address (Cloud:VersionUrl): it cannot tell of a newer version.");
         // With no cloud host configured the game carries its own, on loopback.
         using var cloud = EmbeddedCloud.StartIfNeeded(GameSettings.Current.Cloud, data.Path, data.Persistent, DesktopDevice.BuildVersion);
         try

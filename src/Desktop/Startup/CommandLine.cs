@@ -100,8 +100,8 @@ internal static class CommandLine
     private static ParseResult Check(DesktopOptions o)
     {
         if (o.ShowHelp || o.ShowVersion) return new ParseResult(o, null);
-        if (o.IconPath != null && !o.IconPath.EndsWith(".png", StringComparison.OrdinalIgnoreCase) && !o.IconPath.EndsWith(".ico", StringComparison.OrdinalIgnoreCase))
-            return ParseResult.Fail("the icon is written as PNG or as a Windows icon: give a file name ending in .png or .ico.");
+        if (o.IconPath != null && !new[] { ".png", ".ico", ".icns" }.Contains(Path.GetExtension(o.IconPath).ToLowerInvariant()))
+            return ParseResult.Fail("the icon is written as PNG or as a Windows or macOS icon: give a file name ending in .png, .ico or .icns.");
         var counted = o.Frames.HasValue || o.Seconds.HasValue;
         if (o.Frames.HasValue && o.Seconds.HasValue) return ParseResult.Fail("give either --frames or --seconds, not both.");
         if (o.ScreenshotPath != null && !counted) return ParseResult.Fail("--screenshot needs --frames N or --seconds S.");

@@ -26,17 +26,18 @@ internal static class WindowIcon
     }
 
     /// <summary>
-    /// Writes the icon to a file without a window: a .png at the large size, or a Windows .ico holding
-    /// every size in <see cref="WindowsSizes"/>. Returns whether the file was written.
+    /// Writes the icon to a file without a window: a .png at the large size, a Windows .ico holding
+    /// every size in <see cref="WindowsSizes"/>, or a macOS .icns. Returns whether the file was written.
     /// </summary>
     public static bool Save(string path)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        if (path.EndsWith(".ico", StringComparison.OrdinalIgnoreCase))
+        var windows = path.EndsWith(".ico", StringComparison.OrdinalIgnoreCase);
+        if (windows || path.EndsWith(".icns", StringComparison.OrdinalIgnoreCase))
         {
             try
             {
-                File.WriteAllBytes(path, IconFile.Build(WindowsSizes.Select(s => (s, Png(s))).ToList()));
+                File.WriteAllBytes(path, windows ? IconFile.Build(WindowsSizes.Select(s => (s, Png(s))).ToList()) : IconFile.BuildMac(Png));
                 return true;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
