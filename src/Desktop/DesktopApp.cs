@@ -65,6 +65,7 @@ internal static class DesktopApp
         catch (SettingsException e)
         {
             Log.Error($"EndlessDrive: {e.Message}");
+            SettingProblemWindow.Show(e.Message, new ScreenshotTaker(options.ScreenshotPath, options.Frames, options.Seconds, null));
             return UsageError;
         }
 
