@@ -15,6 +15,9 @@ namespace EndlessDrive.Desktop.Tests;
 /// the Windows user's data folder, and the refusal of a second game on that folder. The archive is
 /// named by ENDLESSDRIVE_WINDOWS_ARCHIVE, which the CI script sets after building it.
 /// </summary>
+// In the window collection although it brings its own screen: that collection's display is stopped
+// once the collection is done, and a test process still holding a connection to it would be ended.
+[Collection(WindowCollection.Name)]
 public sealed class WineTests(WinePrefix wine, ITestOutputHelper output) : IClassFixture<WinePrefix>
 {
     [SkippableTheory]
@@ -32,15 +35,16 @@ public sealed class WineTests(WinePrefix wine, ITestOutputHelper output) : IClas
     }
 
     /// <summary>
-    /// Both builds draw through Mesa's software renderer on one virtual screen, so a fixed scene is the
-    /// same picture but for the odd pixel a driver rounds differently. The menu's hero says a line and
-    /// waves as chosen at random on each start, so there a small share may differ; a window moved
-    /// under a title bar, another font or a missing layer changes far more.
+    /// Both builds draw through Mesa's software renderer on one virtual screen, so a still scene is the
+    /// same picture but for the odd pixel a driver rounds differently. On the road the traffic moves
+    /// and in the menu the hero waves and says a line chosen at random, by the real time of each
+    /// start, so there a share may differ; a window pushed down under a title bar, another font or a
+    /// missing layer changes far more.
     /// </summary>
     [SkippableTheory]
     [InlineData("orientation", 0.001)]
-    [InlineData("road-day", 0.001)]
-    [InlineData("menu", 0.03)]
+    [InlineData("road-day", 0.02)]
+    [InlineData("menu", 0.08)]
     public void A_picture_under_wine_is_the_one_the_linux_build_draws(string scene, double mayDiffer)
     {
         wine.Require();
@@ -228,7 +232,13 @@ public sealed class WinePrefix : IDisposable
             var name = $":{n}";
             for (var tries = 0; tries < 400 && !process.HasExited; tries++)
             {
-                if (DisplayCheck.LinuxProblem(k => k == "DISPLAY" ? name : null) == null) return (process, name);
+                if (DisplayCheck.LinuxProblem(k => k == "DISPLAY" ? name : null) == null)
+                {
+                    // The check keeps its connection open; the test process must not hold one to a
+                    // server it stops later, or the X library ends the process when the server goes.
+                    DisplayCheck.Release();
+                    return (process, name);
+                }
                 Thread.Sleep(50);
             }
             if (!process.HasExited) process.Kill();
