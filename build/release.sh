@@ -106,14 +106,20 @@ for rid in "${rids[@]}"; do
   name="EndlessDrive-$version-$rid"
   publish="$work/publish-$rid"
   echo "release: $name"
-  extra=()
-  case "$rid" in win-*) extra+=("-p:WindowsIcon=$work/icon.ico") ;; esac
+  # Linux and macOS: compiled ahead (ReadyToRun) and not compressed inside, so that the game reaches
+  # its first frame sooner than the framework-dependent build (build/startup-bench.sh); the archive
+  # compresses it instead. Windows: compressed inside, the way that starts under Wine, where CI
+  # tries it (Wine cannot map the uncompressed bundle's runtime: "Failed to create CoreCLR").
+  case "$rid" in
+    win-*) extra=(-p:EnableCompressionInSingleFile=true "-p:WindowsIcon=$work/icon.ico") ;;
+    *) extra=(-p:EnableCompressionInSingleFile=false -p:PublishReadyToRun=true) ;;
+  esac
   # One executable holding the game and the .NET runtime; the native libraries, the settings file
   # and the font stay beside it. Trimming is off: the game's reflection (scene copies, settings,
   # the preference file) does not survive it. ContinuousIntegrationBuild keeps this folder's path
   # out of the binaries.
   dotnet publish src/Desktop -c Release -r "$rid" --self-contained -nologo -v quiet \
-    -p:PublishSingleFile=true -p:EnableCompressionInSingleFile=true -p:DebugType=none \
+    -p:PublishSingleFile=true -p:DebugType=none \
     -p:ContinuousIntegrationBuild=true -p:ReleaseBuild=true "${extra[@]}" -o "$publish"
   # Left over from the server project, which the game runs inside its own process.
   rm -f "$publish"/*.pdb "$publish"/EndlessDrive.Server.runtimeconfig.json "$publish"/aspnetcorev2_inprocess.dll
@@ -166,7 +172,8 @@ done
 # The file a web server publishes at the release's version address: the newest version and a line feed.
 printf '%s\n' "$version" > "$out/version.txt"
 # Checksums of every archive of this version in the folder, for the download page.
-(cd "$out" && ls EndlessDrive-"$version"-*.tar.gz EndlessDrive-"$version"-*.zip 2>/dev/null | sort | xargs sha256sum > SHA256SUMS)
+(cd "$out" && find . -maxdepth 1 -type f \( -name "EndlessDrive-$version-*.tar.gz" -o -name "EndlessDrive-$version-*.zip" \) -printf '%f\n' \
+  | sort | xargs sha256sum > SHA256SUMS)
 echo "release: done"
 ls -l "$out"
 cat "$out/SHA256SUMS"

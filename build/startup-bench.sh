@@ -7,6 +7,7 @@
 #   RUNS=9 ./build/startup-bench.sh linux-x64
 #
 # A start is `--screenshot FILE --frames 1`: the window opens, draws one frame, saves it and closes.
+# build/release.sh packs Linux and macOS the way of "single-r2r", Windows as "single-compressed".
 set -euo pipefail
 cd "$(dirname "$0")/.."
 rid=${1:-linux-x64}
@@ -37,7 +38,8 @@ start() { # start VARIANT: milliseconds of one start
 
 printf '%-24s %10s %12s\n' variant size median-ms
 for variant in framework-dependent single-compressed single single-r2r single-compressed-r2r; do
-  if [ "$variant" = framework-dependent ]; then size=$(du -sm src/Desktop/bin/Release/net10.0 | cut -f1)
+  # The framework-dependent build needs .NET installed beside it; its size says nothing about a release.
+  if [ "$variant" = framework-dependent ]; then size=-
   else size=$(du -sm "$work/$variant" | cut -f1); fi
   start "$variant" >/dev/null # warm the file cache
   times=$(for _ in $(seq "$runs"); do start "$variant"; done | sort -n)
