@@ -50,6 +50,10 @@ public sealed class ReleaseArchiveTests(DisplayServer display, ITestOutputHelper
         output.WriteLine(run.Output);
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}\n{run.Errors}");
+        // Built without an update address, the release never asks its own store, which would only
+        // ever name this very version, and says so.
+        Assert.Contains("This release has no update address (Cloud:VersionUrl)", run.Output);
+        Assert.Contains("Version Checker: no version address is configured; the check is skipped.", run.Output);
         var (distinct, commonest) = PngImage.Load(shot).ColourSpread();
         Assert.True(distinct > 64 && commonest < 0.9, $"the menu was not drawn: {distinct} colours, the commonest on {commonest:P0}");
         // The archive's name carries the version the game reports.
