@@ -11,7 +11,9 @@ namespace EndlessDrive.Game;
 /// camera rig's instance, the road's chunk list, the ad and web services, the cloud store's class-wide
 /// members, the race's controller and countdown state, and the settings. A new process
 /// starts with these values; every test fixture, benchmark and harness that starts the game again in
-/// the same process resets them here, so no list of them is kept anywhere else.
+/// the same process resets them here, so no list of them is kept anywhere else. A test changes every
+/// class-wide field of the engine and the game and checks that this reset and the engine's bring it
+/// back, so a new field that is forgotten here shows up at once.
 /// </summary>
 public static class ClassWide
 {
@@ -28,6 +30,7 @@ public static class ClassWide
         MainCamera.Instance = null;
         ChunkGenerator.activeChunks.Clear();
         AdServices.Reset();
+        AdStandInHost.Forget();
         CPMStar.ForgetInstance();
         WebServices.Reset();
         FirebasePlayerPrefs.ResetAll();

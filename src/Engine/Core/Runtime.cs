@@ -38,16 +38,24 @@ public sealed class Runtime
     /// <summary>Every live component (for drawing code and diagnostics); do not modify.</summary>
     public IReadOnlyList<Component> Components => Scene.behaviours;
 
-    /// <summary>Starts a fresh engine: empty scene, time at zero, scale 1.</summary>
+    /// <summary>
+    /// Starts a fresh engine: empty scene, time at zero, scale 1, and the engine's class-wide state as
+    /// a fresh process has it. What the host provides (the stores, the log's sinks, the device, the
+    /// generator's seed, the registered scenes) it sets itself.
+    /// </summary>
     public static Runtime Reset()
     {
         current = new Runtime();
         Time.Reset();
         Input.Reset();
+        Screen.Reset();
         SceneManager.Reset();
         RenderSettings.Reset();
         Application.Reset();
+        ScreenCapture.Reset();
         Cursor.visible = true;
+        // Copies taken back by the last engine have no timed calls or routines in this one to let go of.
+        CopyRecord.LetGoPending = false;
         return current;
     }
 

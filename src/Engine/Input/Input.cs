@@ -89,5 +89,6 @@ public static class Input
         pointerDown = pointerWasDown = false;
         pointer = pointerDelta = Vector2.Zero;
         Typed.Clear();
+        scrollDelta = 0f;
     }
 }

@@ -12,7 +12,9 @@ public static class RenderSettings
     public static float fogEnd { get; set; } = 420f;
 
     /// <summary>The direction the sunlight travels, in world space.</summary>
-    public static Vector3 sunDirection { get; set; } = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.6f));
+    public static Vector3 sunDirection { get; set; } = DefaultSunDirection;
+
+    private static Vector3 DefaultSunDirection => Vector3.Normalize(new Vector3(-0.4f, -1f, 0.6f));
 
     internal static void Reset()
     {
@@ -20,5 +22,6 @@ public static class RenderSettings
         fog = true;
         fogStart = 120f;
         fogEnd = 420f;
+        sunDirection = DefaultSunDirection;
     }
 }

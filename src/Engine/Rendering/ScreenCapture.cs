@@ -18,4 +18,10 @@ public static class ScreenCapture
     {
         lock (Pending) return Pending.TryDequeue(out name!);
     }
+
+    /// <summary>Drops the requests of an earlier game in this process.</summary>
+    internal static void Reset()
+    {
+        lock (Pending) Pending.Clear();
+    }
 }

@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Globalization;
 
 namespace EndlessDrive.Engine;
@@ -8,7 +9,8 @@ public readonly record struct TextRun(int Start, int Length, float Size, Color C
 /// <summary>Splits rich text into runs. Unknown tags are shown as text, as a player would type them.</summary>
 public static class RichText
 {
-    private static readonly Dictionary<string, Color> Named = new(StringComparer.OrdinalIgnoreCase)
+    // A table the game only reads: frozen, so nothing can add a colour to it at run time.
+    private static readonly FrozenDictionary<string, Color> Named = new Dictionary<string, Color>
     {
         ["white"] = Color.White,
         ["black"] = Color.Black,
@@ -21,7 +23,7 @@ public static class RichText
         ["gray"] = Color.Gray,
         ["cyan"] = new Color(0.3f, 0.95f, 0.95f),
         ["purple"] = new Color(0.7f, 0.35f, 0.95f),
-    };
+    }.ToFrozenDictionary(StringComparer.OrdinalIgnoreCase);
 
     /// <summary>
     /// Fills <paramref name="runs"/> from <paramref name="text"/>. Sizes: &lt;size=N&gt; is N points times

@@ -75,6 +75,7 @@ public sealed partial class AutoPlayer
             ScreenCapture.Request("interstitial");
         }
         if (TryPress(frame, dt, out _, "✕", "CLOSE", "X")) return;
+        if (PutAwayWhatCoversTheMenu(frame, dt)) return;
         if (Tour(frame, dt)) return;
         if (PlayRace(frame, dt)) return;
 
@@ -125,6 +126,23 @@ public sealed partial class AutoPlayer
             sincePlay = 0f;
         }
     }
+
+    /// <summary>
+    /// What can stand between the player and the menu's buttons at any time: the update notice is
+    /// put off (LATER) and an open leaderboard closed, as a person who came to drive would. True while
+    /// one of them is on screen.
+    /// </summary>
+    private bool PutAwayWhatCoversTheMenu(InputFrame frame, float dt)
+    {
+        if (TryPress(frame, dt, out _, "LATER")) return true;
+        var close = buttons.FindNamed(LeaderboardClose, LeaderboardScreen);
+        if (close == null) return false;
+        PressButton(frame, dt, close, "the leaderboard's close button");
+        return true;
+    }
+
+    private const string LeaderboardScreen = "Leaderboards";
+    private const string LeaderboardClose = "Close Button";
 
     /// <summary>
     /// Once, when asked: presses the menu's coins-for-an-ad button and, when the coins arrive and the

@@ -50,6 +50,18 @@ internal sealed class ButtonFinder
         return null;
     }
 
+    /// <summary>A visible button by its object's name, on the screen (an ancestor) of that name.</summary>
+    public Button? FindNamed(string objectName, string screen)
+    {
+        foreach (var (b, _) in visible)
+        {
+            if (b.gameObject.name != objectName) continue;
+            for (var t = b.transform.parent; t != null; t = t.parent)
+                if (t.gameObject.name == screen) return b;
+        }
+        return null;
+    }
+
     public Button? Find(params ReadOnlySpan<string> wanted) => Find(wanted, out _);
 
     /// <summary>The first visible button whose caption is, or starts with, one of <paramref name="wanted"/>, in their order.</summary>

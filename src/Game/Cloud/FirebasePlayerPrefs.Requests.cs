@@ -18,7 +18,7 @@ public sealed partial class FirebasePlayerPrefs
         requestResult = "";
         if (settingsMissing)
         {
-            if (!missingReported) Log.Error("The cloud is not set up (Cloud:Url and Cloud:Secret are empty): cloud requests end with \"Failed\".");
+            if (!missingReported) Log.Error("The cloud is not set up (Cloud:Url or Cloud:Secret is empty): cloud requests end with \"Failed\".");
             missingReported = true;
             requestResult = FAILED_RESULT;
             done(FAILED_RESULT);

@@ -98,6 +98,14 @@ public sealed partial class FirebasePlayerPrefs : Component
 
     private void OnTimeAwake()
     {
+        if (string.IsNullOrWhiteSpace(firebaseURL) && string.IsNullOrWhiteSpace(firebaseSecret))
+        {
+            // No cloud at all is a choice (a headless world, a benchmark), not a fault: one plain line,
+            // and the requests fail without another word.
+            Log.Info("No cloud is set up (Cloud:Url and Cloud:Secret are empty): accounts and the leaderboard are off.");
+            settingsMissing = missingReported = true;
+            return;
+        }
         if (string.IsNullOrWhiteSpace(firebaseURL) || string.IsNullOrWhiteSpace(firebaseSecret))
         {
             Log.Error("Please fill up both 'firebaseURL' and 'firebaseSecret' in the inspector of FPlayerPrefs.");

@@ -39,6 +39,13 @@ public sealed class AdStandInHost : Component
         }
     }
 
+    /// <summary>Lets go of the host of an engine that was reset.</summary>
+    internal static void Forget()
+    {
+        current = null;
+        currentRuntime = null;
+    }
+
     /// <summary>
     /// True when the engine is the one <paramref name="seen"/> names; otherwise remembers the running
     /// one and returns false, so a stand-in drops the state it kept for an engine that was reset.

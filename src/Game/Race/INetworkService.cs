@@ -33,6 +33,9 @@ public interface INetworkService
     /// <summary>Sends a remote call through the relay to every client of the room, the sender included; the room keeps it for later joiners.</summary>
     void RpcAllBuffered(NetworkView view, string method, params object[] args);
 
+    /// <summary>Closes the current room for good (no longer open nor listed): nobody new may enter it.</summary>
+    void CloseRoom();
+
     void LeaveRoom(bool becomeInactive);
 
     /// <summary>Ends the connection; the disconnected event follows.</summary>
@@ -68,7 +71,9 @@ public sealed class RoomInfo(string name, int maxPlayers, bool isVisible)
 
     public string Name { get; } = name;
     public int MaxPlayers { get; } = maxPlayers;
-    public bool IsVisible { get; } = isVisible;
+    public bool IsVisible => isVisible && !IsClosed;
+    /// <summary>Closed for its race: no longer open to newcomers nor listed.</summary>
+    public bool IsClosed { get; internal set; }
     public int PlayerCount => players.Count;
     public IReadOnlyDictionary<int, string> Players => players;
 

@@ -11,6 +11,8 @@ public interface IRelayTransport
     void JoinRandomOrCreate(string nickName, int maxPlayers);
     void Instantiate(string templateName, byte[] data);
     void Call(int viewId, string method, byte[] args);
+    /// <summary>Closes the room for good: matchmaking no longer finds it; the players in it stay.</summary>
+    void CloseRoom();
     void Leave();
     /// <summary>Ends the connection; a disconnected event follows unless none was open.</summary>
     void Disconnect();

@@ -5,7 +5,8 @@ namespace EndlessDrive.Game.Race;
 /// <summary>
 /// A relay inside the process, for tests and for playing alone: fill-room matchmaking, the lowest
 /// free actor number, creations and calls kept per room in relay order and replayed to later
-/// joiners, a leaver's share dropped and the others told, an empty room disposed. It can refuse
+/// joiners, a leaver's share dropped and the others told, a room closed for its race never found
+/// again, an empty room disposed. It can refuse
 /// connections or never answer them, so the game's failure paths can be driven.
 /// </summary>
 public sealed class InMemoryRelay
@@ -35,13 +36,14 @@ public sealed class InMemoryRelay
         public readonly List<RelayEvent> Buffer = new();
         public long Seq;
         public int NextViewId = 1;
+        public bool Closed;
     }
 
     internal void Join(InMemoryTransport client, string nickName, int maxPlayers)
     {
         lock (gate)
         {
-            var room = rooms.Find(r => r.MaxPlayers == maxPlayers && r.Members.Count < r.MaxPlayers);
+            var room = rooms.Find(r => !r.Closed && r.MaxPlayers == maxPlayers && r.Members.Count < r.MaxPlayers);
             if (room == null)
             {
                 room = new Room($"room-{++nextRoom}", maxPlayers);
@@ -83,6 +85,12 @@ public sealed class InMemoryRelay
             }
             Broadcast(room, new RelayEvent(RelayEventKind.Call) { Seq = ++room.Seq, Actor = client.Actor, ViewId = viewId, Text = method, Data = args });
         }
+    }
+
+    internal void Close(InMemoryTransport client)
+    {
+        lock (gate)
+            if (RoomOf(client) is { } room) room.Closed = true;
     }
 
     internal void Leave(InMemoryTransport client)
@@ -144,6 +152,11 @@ public sealed class InMemoryTransport(InMemoryRelay relay) : IRelayTransport
     public void Call(int viewId, string method, byte[] args)
     {
         if (open) relay.Call(this, viewId, method, args);
+    }
+
+    public void CloseRoom()
+    {
+        if (open) relay.Close(this);
     }
 
     public void Leave() => relay.Leave(this);

@@ -43,6 +43,9 @@ public sealed partial class Multiplayer : NetworkCallbacks
 
     public LobbyState State { get; private set; } = LobbyState.NameEntry;
 
+    /// <summary>This scene's race in its room, from the announcements to the result.</summary>
+    public RaceRound Round { get; } = new();
+
     private static INetworkService Net => RaceNetwork.Service;
 
     protected override void Awake()
@@ -129,6 +132,15 @@ public sealed partial class Multiplayer : NetworkCallbacks
     }
 
     public override void OnPlayerEnteredRoom(int actorNumber, string nickName) => CheckForStart();
+
+    /// <summary>A player left before the countdown: their place shows nobody, not ready, for whoever takes it.</summary>
+    public override void OnPlayerLeftRoom(int actorNumber)
+    {
+        if (Round.CountdownStarted) return;
+        var (image, text) = RaceRound.SlotOf(actorNumber) == 0 ? (firstButtonImage, firstPlayerReadyTxt) : (secondButtonImage, secondPlayerReadyTxt);
+        image.color = NetworkPlayer.Red;
+        text.text = "waiting for a player";
+    }
 
     public override void OnDisconnected(string cause)
     {

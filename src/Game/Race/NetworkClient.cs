@@ -62,6 +62,13 @@ public sealed partial class NetworkClient(IRelayTransport transport) : INetworkS
         transport.Call(view.ViewId, method, RpcArgs.Encode(args));
     }
 
+    public void CloseRoom()
+    {
+        if (State != NetworkState.InRoom || CurrentRoom is not { } room || room.IsClosed) return;
+        room.IsClosed = true;
+        transport.CloseRoom();
+    }
+
     public void LeaveRoom(bool becomeInactive)
     {
         if (State != NetworkState.InRoom && State != NetworkState.Joining) return;

@@ -13,6 +13,8 @@ public sealed partial class NetworkPlayer : NetworkBehaviour
 {
     public const float FINISH_Z = 200f;
     public const int PRIZE = 100;
+    /// <summary>The finish claim: (the car that passed the line first, 0 or 1), sent by each player when it sees a finish.</summary>
+    public const string FINISH_CALL = "RPCFinish";
     public static readonly Color Green = new(0, 1, 0, 1);
     public static readonly Color Red = new(1, 0, 0, 1);
 
@@ -57,15 +59,24 @@ public sealed partial class NetworkPlayer : NetworkBehaviour
         RaceNetwork.Service.RpcAllBuffered(networkView, "RPCSetColorForButton", myNumber, isReady, RaceNetwork.Service.NickName);
     }
 
+    /// <summary>
+    /// A call as the relay stamped it: every call is judged by its sender. A call that names another
+    /// player's slot (and so their button or car) is ignored, as is a set-up call once the countdown
+    /// has begun; the name shown is the sender's nickname as the relay checked it, never the name
+    /// the call carries.
+    /// </summary>
     protected internal override void OnRemoteCall(string method, object[] args, int sender)
     {
         switch (method)
         {
-            case "RPCInstantiate" when args is [int carIndex, int yourNumber, string urName, float acceleration]:
-                RPCInstantiate(carIndex, yourNumber, urName, acceleration);
+            case "RPCInstantiate" when args is [int carIndex, int yourNumber, string, float acceleration]:
+                if (Trusted(method, yourNumber, sender)) RPCInstantiate(carIndex, yourNumber, RelayName(sender), acceleration);
                 break;
-            case "RPCSetColorForButton" when args is [int whatButton, bool isGreen, string urName]:
-                RPCSetColorForButton(whatButton, isGreen, urName);
+            case "RPCSetColorForButton" when args is [int whatButton, bool isGreen, string]:
+                if (Trusted(method, whatButton, sender)) RPCSetColorForButton(whatButton, isGreen, RelayName(sender));
+                break;
+            case FINISH_CALL when args is [int winner]:
+                RPCFinish(winner, sender);
                 break;
             default:
                 Log.Error($"Race: a call {method} with {args.Length} values from player {sender} is not understood; it is ignored.");
@@ -73,18 +84,39 @@ public sealed partial class NetworkPlayer : NetworkBehaviour
         }
     }
 
+    private static bool Trusted(string method, int slotNumber, int sender)
+    {
+        var round = M.Round;
+        var why = slotNumber != sender - 1 ? $"names player number {slotNumber}, but player {sender} sent it"
+            : round.CountdownStarted ? "came after the countdown began"
+            : null;
+        if (why == null) return true;
+        if (round.FirstOffence(sender, method)) Log.Error($"Race: {method} from player {sender} is ignored: it {why} (logged once).");
+        return false;
+    }
+
+    /// <summary>A player's nickname as the relay announced it.</summary>
+    private static string RelayName(int actor) =>
+        RaceNetwork.Service.CurrentRoom?.Players.GetValueOrDefault(actor) ?? "Player " + actor.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Shows an announced car with the player's name, not ready; its acceleration as <see cref="RaceRound.Accept"/> takes it.</summary>
     public void RPCInstantiate(int carIndex, int yourNumber, string urName, float myCarAcceleration)
     {
         var m = M;
         m.gamePanel.SetActive(true);
         var second = yourNumber != 0;
+        var acceleration = RaceRound.Accept(myCarAcceleration, out var refused);
+        if (refused) Log.Error($"Race: {urName} announced an acceleration of {myCarAcceleration.ToString(CultureInfo.InvariantCulture)}, which is not a number a car can have; the car races with 0.");
+        m.Round.Announce(second ? 1 : 0, acceleration);
         if (second)
         {
             m.player2name = urName;
             m.carTxtSecond.text = urName;
             m.secondCar.SetActive(true);
             m.secondPlayerReadyTxt.text = urName + ": NOT READY";
-            Log.Error("second car accelecraion: " + myCarAcceleration.ToString(CultureInfo.InvariantCulture));
+            // A newcomer in a freed place starts not ready, whatever the place showed before.
+            m.secondButtonImage.color = Red;
+            Log.Error("second car accelecraion: " + acceleration.ToString(CultureInfo.InvariantCulture));
         }
         else
         {
@@ -92,10 +124,11 @@ public sealed partial class NetworkPlayer : NetworkBehaviour
             m.firstCar.SetActive(true);
             m.firstPlayerReadyTxt.text = urName + ": NOT READY";
             m.carTxtFirst.text = urName;
-            Log.Error("first car accelecraion: " + myCarAcceleration.ToString(CultureInfo.InvariantCulture));
+            m.firstButtonImage.color = Red;
+            Log.Error("first car accelecraion: " + acceleration.ToString(CultureInfo.InvariantCulture));
         }
         var car = GameObject.Find(second ? "second" : "first");
-        if (car?.GetComponent<NetworkCar>() is { } mover) mover.acceleration = myCarAcceleration;
+        if (car?.GetComponent<NetworkCar>() is { } mover) mover.acceleration = acceleration;
         ShowCarModel(carIndex, second ? "secondGFX" : "firstGFX");
     }
 
@@ -116,14 +149,19 @@ public sealed partial class NetworkPlayer : NetworkBehaviour
 
     public void RPCSetColorForButton(int whatButton, bool isGreen, string urName)
     {
-        if (hasStarted) return;
+        // Once per room: after the countdown began no ready press counts, also after the finish.
+        if (hasStarted || M.Round.CountdownStarted) return;
         var m = M;
         var image = whatButton != 0 ? m.secondButtonImage : m.firstButtonImage;
         var text = whatButton != 0 ? m.secondPlayerReadyTxt : m.firstPlayerReadyTxt;
         image.color = isGreen ? Green : Red;
         text.text = urName + ": " + (isGreen ? "" : "NOT") + " READY";
+        if (!IsGreen(m.secondButtonImage.color) || !IsGreen(m.firstButtonImage.color)) return;
+        // The race begins: nobody new may take a place in this room, and the set-up is fixed.
+        m.Round.StartCountdown(m.firstCar.GetComponent<NetworkCar>(), m.secondCar.GetComponent<NetworkCar>());
+        RaceNetwork.Service.CloseRoom();
         // The controller runs the countdown: it lives with the scene, while this object goes if its owner leaves.
-        if (IsGreen(m.secondButtonImage.color) && IsGreen(m.firstButtonImage.color)) m.StartCoroutine(IenuStartCounter());
+        m.StartCoroutine(IenuStartCounter());
     }
 
     private static bool IsGreen(Color c)
@@ -149,6 +187,7 @@ public sealed partial class NetworkPlayer : NetworkBehaviour
         raceStartTime = Time.time;
         foreach (var o in m.disableOnPlay) o.SetActive(false);
         SetMoving(m, true);
+        m.Round.Racing = true;
     }
 
     private static void SetMoving(Multiplayer m, bool moving)

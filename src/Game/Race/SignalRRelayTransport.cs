@@ -1,6 +1,9 @@
 using System.Collections.Concurrent;
+using System.Net;
+using System.Net.WebSockets;
 using System.Threading.Channels;
 using Microsoft.AspNetCore.Http.Connections;
+using Microsoft.AspNetCore.Http.Connections.Client;
 using Microsoft.AspNetCore.SignalR.Client;
 using Microsoft.Extensions.DependencyInjection;
 
@@ -10,7 +13,10 @@ namespace EndlessDrive.Game.Race;
 /// A connection to the race relay over SignalR with the MessagePack protocol. Requests leave in the
 /// order they were made through one sending loop; what the relay sends is queued as
 /// <see cref="RelayEvent"/>s for the main thread. A connection that cannot be made within the
-/// time-out, or that ends, becomes a disconnected event with the reason in plain words.
+/// time-out, or that ends, becomes a disconnected event with the reason in plain words. A relay
+/// that refuses the connection (401, before the upgrade) gives its reason in a response header; a
+/// relay that cuts the connection off says why first, and this client closes on hearing it, so the
+/// reason is never lost to the close.
 /// </summary>
 public sealed class SignalRRelayTransport : IRelayTransport
 {
@@ -42,7 +48,11 @@ public sealed class SignalRRelayTransport : IRelayTransport
     public void JoinRandomOrCreate(string nickName, int maxPlayers) => session?.Send("JoinRandomOrCreate", nickName, maxPlayers);
     public void Instantiate(string templateName, byte[] data) => session?.Send("Instantiate", templateName, data);
     public void Call(int viewId, string method, byte[] args) => session?.Send("Call", viewId, method, args);
+    public void CloseRoom() => session?.Send("CloseRoom");
     public void Leave() => session?.Send("Leave");
+
+    /// <summary>The response header in which a relay that refused the upgrade gives its reason.</summary>
+    public const string RefusalHeader = "X-Relay-Refused";
 
     public void Disconnect()
     {
@@ -60,7 +70,7 @@ public sealed class SignalRRelayTransport : IRelayTransport
         private readonly Channel<(string Method, object?[] Args)> outgoing = Channel.CreateUnbounded<(string, object?[])>(new UnboundedChannelOptions { SingleReader = true });
         private readonly CancellationTokenSource stop = new();
         private HubConnection? connection;
-        private string? closingReason;
+        private volatile string? closingReason;
         private int ended;
 
         public void Send(string method, params object?[] args) => outgoing.Writer.TryWrite((method, args));
@@ -80,6 +90,7 @@ public sealed class SignalRRelayTransport : IRelayTransport
             catch (Exception e)
             {
                 var why = stop.IsCancellationRequested ? closingReason ?? "the player left"
+                    : Refusal(e) is { } refused ? "the relay refused it: " + refused
                     : e is OperationCanceledException ? $"no answer within {owner.connectTimeout.TotalSeconds:0} s"
                     : e.Message;
                 Finish($"cannot connect to {where}: {why}");
@@ -97,7 +108,8 @@ public sealed class SignalRRelayTransport : IRelayTransport
             catch (OperationCanceledException) { }
             catch (Exception e)
             {
-                Finish($"the connection to {where} failed: {e.Message}");
+                // Cut off by the relay while requests were still leaving: the relay's reason is the cause.
+                Finish(closingReason ?? $"the connection to {where} failed: {e.Message}");
             }
             await DisposeAsync();
         }
@@ -110,6 +122,7 @@ public sealed class SignalRRelayTransport : IRelayTransport
                     o.Transports = HttpTransportType.WebSockets;
                     o.SkipNegotiation = true;
                     if (owner.key.Length > 0) o.AccessTokenProvider = () => Task.FromResult<string?>(owner.key);
+                    o.WebSocketFactory = OpenSocket;
                 })
                 .AddMessagePackProtocol()
                 .Build();
@@ -130,7 +143,11 @@ public sealed class SignalRRelayTransport : IRelayTransport
             c.On<long, int, int, string, byte[]>("Call", (seq, actor, view, method, args) =>
                 owner.Push(new RelayEvent(RelayEventKind.Call) { Seq = seq, Actor = actor, ViewId = view, Text = method, Data = args }));
             c.On<string>("Refused", reason => owner.Push(new RelayEvent(RelayEventKind.Refused) { Text = reason }));
-            c.On<string>("Closing", reason => closingReason = "the relay ended the connection: " + reason);
+            c.On<string>("Closing", reason =>
+            {
+                closingReason ??= "the relay ended the connection: " + reason;
+                _ = Task.Run(() => c.StopAsync());
+            });
             c.Closed += e =>
             {
                 Finish(closingReason ?? (e == null ? "the relay closed the connection" : "the connection was lost: " + e.Message));
@@ -138,6 +155,33 @@ public sealed class SignalRRelayTransport : IRelayTransport
                 return Task.CompletedTask;
             };
             return c;
+        }
+
+        /// <summary>The WebSocket to the relay, keeping the answer of a refused upgrade so its reason can be told.</summary>
+        private async ValueTask<WebSocket> OpenSocket(WebSocketConnectionContext context, CancellationToken token)
+        {
+            var socket = new ClientWebSocket();
+            socket.Options.CollectHttpResponseDetails = true;
+            if (owner.key.Length > 0) socket.Options.SetRequestHeader("Authorization", "Bearer " + owner.key);
+            try
+            {
+                await socket.ConnectAsync(context.Uri, token);
+                return socket;
+            }
+            catch (WebSocketException) when (socket.HttpStatusCode is HttpStatusCode.Unauthorized or HttpStatusCode.Forbidden)
+            {
+                var reason = socket.HttpResponseHeaders?.TryGetValue(RefusalHeader, out var given) == true
+                    ? string.Join(" ", given) : "the relay's key is missing or wrong";
+                socket.Dispose();
+                throw new RelayRefusedException(reason);
+            }
+        }
+
+        private static string? Refusal(Exception e)
+        {
+            for (Exception? at = e; at != null; at = at.InnerException)
+                if (at is RelayRefusedException refused) return refused.Message;
+            return e is AggregateException all ? all.InnerExceptions.Select(Refusal).FirstOrDefault(r => r != null) : null;
         }
 
         public void End(string reason)
@@ -168,3 +212,6 @@ public sealed class SignalRRelayTransport : IRelayTransport
         }
     }
 }
+
+/// <summary>The relay answered the connection with a refusal and its reason.</summary>
+public sealed class RelayRefusedException(string reason) : Exception(reason);

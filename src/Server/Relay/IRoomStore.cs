@@ -25,6 +25,13 @@ public interface IRoomStore
     /// <summary>Takes the caller out of its room, if any: its objects and buffered calls go, the others are told.</summary>
     Task LeaveAsync(RelayCaller caller);
 
+    /// <summary>
+    /// Closes the caller's room for good: it is no longer found by matchmaking, whoever leaves it;
+    /// the players in it stay. The race asks for it when its countdown starts.
+    /// </summary>
+    /// <returns>null when closed (or already closed), else the reason for the refusal.</returns>
+    Task<string?> CloseAsync(RelayCaller caller);
+
     /// <summary>Rooms alive now (in this store's view).</summary>
     int RoomCount { get; }
 }

@@ -5,7 +5,8 @@ namespace EndlessDrive.Server.Relay;
 /// <summary>
 /// Rooms in this process. Membership and the list of open rooms change under one short lock; each
 /// room's order (its buffer and its sends) runs under the room's own gate, so rooms never wait for
-/// each other.
+/// each other. A room closed for its race leaves the list of open rooms but lives until it empties;
+/// the process keeps at most <see cref="RelayOptions.MaxRooms"/> rooms.
 /// </summary>
 public sealed class MemoryRoomStore(RelayOptions options) : IRoomStore
 {
@@ -13,10 +14,11 @@ public sealed class MemoryRoomStore(RelayOptions options) : IRoomStore
     private readonly List<Room> open = new();
     private readonly Dictionary<string, (Room Room, int Actor)> seats = new();
     private long nextRoom;
+    private int live;
 
     public int RoomCount
     {
-        get { lock (match) return open.Count; }
+        get { lock (match) return live; }
     }
 
     /// <summary>Connections holding a place in a room.</summary>
@@ -48,8 +50,10 @@ public sealed class MemoryRoomStore(RelayOptions options) : IRoomStore
         lock (match)
         {
             if (seats.ContainsKey(caller.ConnectionId)) return "already in a room";
-            room = open.Find(r => r.MaxPlayers == maxPlayers && r.Members.Count < r.MaxPlayers)
-                ?? AddRoom(maxPlayers);
+            var found = open.Find(r => r.MaxPlayers == maxPlayers && r.Members.Count < r.MaxPlayers);
+            if (found == null && live >= options.MaxRooms)
+                return $"the relay is full: it holds at most {options.MaxRooms} rooms; try again later";
+            room = found ?? AddRoom(maxPlayers);
             actor = 1;
             while (room.Members.ContainsKey(actor)) actor++;
             room.Members[actor] = nickName;
@@ -83,7 +87,19 @@ public sealed class MemoryRoomStore(RelayOptions options) : IRoomStore
     {
         var room = new Room("room-" + (++nextRoom), maxPlayers);
         open.Add(room);
+        live++;
         return room;
+    }
+
+    public Task<string?> CloseAsync(RelayCaller caller)
+    {
+        lock (match)
+        {
+            if (!seats.TryGetValue(caller.ConnectionId, out var seat)) return Task.FromResult<string?>("not in a room");
+            seat.Room.Closed = true;
+            open.Remove(seat.Room);
+        }
+        return Task.FromResult<string?>(null);
     }
 
     public Task<string?> InstantiateAsync(RelayCaller caller, string template, byte[] data) =>
@@ -155,6 +171,7 @@ public sealed class MemoryRoomStore(RelayOptions options) : IRoomStore
                 {
                     room.Closed = true;
                     open.Remove(room);
+                    live--;
                 }
             }
             room.Buffer.RemoveAll(e => e.Actor == actor);

@@ -59,6 +59,9 @@ public sealed class RedisRoomStore(IConnectionMultiplexer redis, RelayOptions op
         return null;
     }
 
+    public async Task<string?> CloseAsync(RelayCaller caller) =>
+        (int)await Db.ScriptEvaluateAsync(RedisScripts.Close, values: [caller.ConnectionId]) == 1 ? null : "not in a room";
+
     public async Task LeaveAsync(RelayCaller caller)
     {
         if (await RoomOf(caller.ConnectionId) is not { } room) return;

@@ -93,10 +93,22 @@ internal static class RedisScripts
           redis.call('DEL', key, key .. ':members', key .. ':views', key .. ':buffer', key .. ':count')
           redis.call('SREM', 'relay:rooms', room)
           if max then redis.call('SREM', 'relay:open:' .. max, room) end
-        elseif max then
+        elseif max and redis.call('HEXISTS', key, 'closed') == 0 then
           redis.call('SADD', 'relay:open:' .. max, room)
         end
         return {room, tonumber(actor), left}
+        """;
+
+    /// <summary>ARGV: connection. Marks its room closed and takes it off the open rooms. Returns 1, or 0 when not seated.</summary>
+    public const string Close = """
+        local seat = redis.call('GET', 'relay:seat:' .. ARGV[1])
+        if not seat then return 0 end
+        local room = string.match(seat, '^(.-)|')
+        local key = 'relay:room:' .. room
+        redis.call('HSET', key, 'closed', 1)
+        local max = redis.call('HGET', key, 'max')
+        if max then redis.call('SREM', 'relay:open:' .. max, room) end
+        return 1
         """;
 
     /// <summary>KEYS[1]: a lock; ARGV[1]: its holder's token. Deletes the lock only for its holder.</summary>

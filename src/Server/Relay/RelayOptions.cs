@@ -18,6 +18,18 @@ public sealed class RelayOptions
     /// <summary>Most creations and calls one player may keep buffered in a room.</summary>
     public int MaxBufferedPerPlayer { get; set; } = 512;
 
+    /// <summary>
+    /// Most bytes of buffered creations and calls this relay process keeps for all its players
+    /// together; past it, new ones are refused with the reason until players leave.
+    /// </summary>
+    public long MaxBufferedBytes { get; set; } = 64L * 1024 * 1024;
+
+    /// <summary>Most rooms this relay process keeps at once; past it, a join that needs a new room is refused with the reason.</summary>
+    public int MaxRooms { get; set; } = 10_000;
+
+    /// <summary>Seconds a client told it is being cut off has to close by itself before the relay ends the connection.</summary>
+    public double CutOffSeconds { get; set; } = 2;
+
     /// <summary>Requests a client may send at once before the rate limit applies.</summary>
     public int Burst { get; set; } = 60;
 

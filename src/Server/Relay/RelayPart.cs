@@ -18,6 +18,10 @@ public static class RelayPart
             return;
         }
         builder.Services.AddSingleton(options);
+        builder.Services.AddSingleton<RelayBudget>();
+        // What a connection may have read but not yet handled: a few of the relay's largest messages, not a
+        // megabyte each, so a crowd of fast senders cannot grow the process's buffer pools without end.
+        builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBufferSize = Math.Max(64 * 1024, 4 * options.MaxMessageBytes));
         var signalR = builder.Services.AddSignalR(o =>
         {
             o.MaximumReceiveMessageSize = options.MaxMessageBytes;
@@ -50,6 +54,7 @@ public static class RelayPart
             app.Logger.LogError("{Reason}", off.Reason);
             return;
         }
+        RelayKey.Guard(app, app.Services.GetRequiredService<RelayOptions>());
         app.MapHub<RelayHub>(RelayWire.Path);
     }
 

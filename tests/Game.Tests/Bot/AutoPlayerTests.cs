@@ -1,5 +1,6 @@
 using EndlessDrive.Game.Bot;
 using EndlessDrive.Game.Driving;
+using EndlessDrive.Game.Platform;
 using EndlessDrive.Game.Scenes;
 using EndlessDrive.Game.Shell;
 using Xunit.Abstractions;
@@ -9,10 +10,14 @@ namespace EndlessDrive.Game.Tests.Bot;
 /// <summary>The automatic player plays the whole main scene through input only, as a newcomer would.</summary>
 public sealed class AutoPlayerTests(ITestOutputHelper output)
 {
-    private static HeadlessHost Launch(BotSettings bot, AdMode ads = AdMode.Mobile)
+    private static HeadlessHost Launch(BotSettings bot, AdMode ads = AdMode.Mobile, Action<GameSettings>? configure = null,
+        Action<HeadlessHost>? prepare = null)
     {
-        ClassWide.Reset(new GameSettings { AdMode = ads, Bot = bot });
+        var game = new GameSettings { AdMode = ads, Bot = bot };
+        configure?.Invoke(game);
+        ClassWide.Reset(game);
         var host = new HeadlessHost(seed: 7);
+        prepare?.Invoke(host);
         SceneManager.ClearRegistrations();
         GameScenes.Register();
         host.LoadScene(0);
@@ -82,6 +87,46 @@ public sealed class AutoPlayerTests(ITestOutputHelper output)
         Assert.True(bot.CrashesSeen == 0, $"crashed after {crashedAt:0.0} s at {km:0.00} km:\n" + Tail(host));
         Assert.True(bot.RunsDriven == 1, $"runs driven: {bot.RunsDriven}");
         Assert.True(km > 20f, $"only {km:0.0} km in five minutes");
+    }
+
+    /// <summary>A version file that names a newer game than the one running.</summary>
+    private sealed class NewerVersion : IHttpText
+    {
+        public Task<HttpTextAnswer> GetAsync(string url, CancellationToken cancel) => Task.FromResult(new HttpTextAnswer(true, "2", ""));
+    }
+
+    [Theory]
+    [InlineData("New Version Panel", "bot: pressed LATER")]
+    [InlineData("Leaderboards", "bot: pressed the leaderboard's close button")]
+    public void A_screen_over_the_menu_at_start_is_put_away_and_then_it_plays(string screen, string line)
+    {
+        var settings = new BotSettings { AfterCrash = BotAfterCrash.Restart, CrashAfterSeconds = 0 };
+        var host = Launch(settings,
+            configure: g =>
+            {
+                if (screen == "Leaderboards") g.OpenAtStart = "Leaderboard";
+                else g.Cloud.VersionUrl = "https://versions.test/version.txt";
+            },
+            prepare: h =>
+            {
+                h.Device.AppVersion = "1";
+                WebServices.Text = new NewerVersion();
+            });
+        var bot = new AutoPlayer(settings);
+        var shown = false;
+        var drove = false;
+        Play(host, bot, 20, () =>
+        {
+            shown |= GameObject.Find(screen) != null;
+            drove |= shown && Car is { isDriving: true };
+        });
+        var log = string.Join("\n", host.LogLines.Lines.Select(l => l.Line));
+
+        Assert.True(shown, $"{screen} never showed:\n{log}");
+        Assert.Null(GameObject.Find(screen));
+        Assert.Contains(line, log);
+        Assert.True(drove, $"no run after {screen} was put away:\n{log}");
+        Assert.Equal(1, bot.RunsStarted);
     }
 
     private static string Tail(HeadlessHost host) =>

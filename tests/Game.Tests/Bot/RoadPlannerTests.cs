@@ -16,15 +16,20 @@ public sealed class RoadPlannerTests
     private static readonly Lazy<GameObject> Traffic = new(TrafficCar.Build);
     private static readonly Lazy<GameObject> Coins = new(CoinLines.Straight);
 
-    /// <summary>Builds a layout ahead of a car at z 0: "barrier@x", "traffic@x" or "coins@x", separated by spaces.</summary>
+    /// <summary>
+    /// Builds a layout around a car at z 0: "barrier@x", "traffic@x" or "coins@x", separated by spaces,
+    /// ahead of the car unless a z is given ("traffic@x,z").
+    /// </summary>
     private static void Lay(string layout)
     {
         _ = new HeadlessHost();
         foreach (var item in layout.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
-            var (what, x) = (item[..item.IndexOf('@')], float.Parse(item[(item.IndexOf('@') + 1)..], System.Globalization.CultureInfo.InvariantCulture));
+            var what = item[..item.IndexOf('@')];
+            var at = item[(item.IndexOf('@') + 1)..].Split(',');
             var template = what switch { "barrier" => Barrier.Value, "traffic" => Traffic.Value, "coins" => Coins.Value, _ => throw new ArgumentException(what) };
-            EngineObject.Instantiate(template, new Vector3(x, 0, what == "coins" ? 15f : Ahead), Quaternion.Identity);
+            var z = at.Length > 1 ? F(at[1]) : what == "coins" ? 15f : Ahead;
+            EngineObject.Instantiate(template, new Vector3(F(at[0]), 0, z), Quaternion.Identity);
         }
     }
 
@@ -39,6 +44,12 @@ public sealed class RoadPlannerTests
     // The gap between traffic and a barrier is taken, not the blocked lines on either side.
     [InlineData("gap between traffic and barrier", -4.0f, "barrier@-4.0 traffic@2.0", "between -1.7 0.1")]
     [InlineData("gap between barrier and traffic", 2.0f, "traffic@-4.3 barrier@2.0", "between -2.4 -0.3")]
+    // Something beside the car is never slid through, even to leave what lies in line ahead: the car
+    // keeps to its own side of it.
+    [InlineData("traffic beside, barrier ahead", -3.5f, "traffic@-0.5,0 barrier@-3.5", "this side of -0.5 by traffic")]
+    [InlineData("barrier beside, traffic ahead", 1.0f, "barrier@-2.0,0.5 traffic@1.0", "this side of -2.0 by barrier")]
+    // Nor is one a little ahead that the car would reach before its slide across is over.
+    [InlineData("traffic a little ahead beside, barrier ahead", -3.5f, "traffic@-0.5,9 barrier@-3.5", "this side of -0.5 by traffic")]
     // Coins pull the car over, near enough to pick them up, when nothing is in the way.
     [InlineData("coins to the right", -3.0f, "coins@1.0", "between 0.2 1.8")]
     [InlineData("coins to the left", 1.5f, "coins@-3.5", "between -4.3 -2.7")]
@@ -64,6 +75,12 @@ public sealed class RoadPlannerTests
                 var gap = MathF.Abs(x - F(e[2])) - half - RoadPlanner.CarHalfWidth;
                 Assert.True(gap > 0.3f, $"{layoutName}: aims at {x}, {gap:0.00} from the obstacle's side");
                 Assert.InRange(x, MyCar.LEFT_LIMIT, MyCar.RIGHT_LIMIT);
+                break;
+            case "this":
+                var beside = F(e[3]);
+                var across = (e[5] == "barrier" ? BarrierHalf : TrafficHalf) + RoadPlanner.CarHalfWidth;
+                Assert.True(carX < beside ? x < beside - across : x > beside + across,
+                    $"{layoutName}: aims at {x}, through what is beside the car at {beside}");
                 break;
         }
     }

@@ -125,11 +125,14 @@ public sealed class QueueTests
         Assert.Contains(w.LogText, l => l.Contains("no answer in 0.5 seconds", StringComparison.Ordinal));
     }
 
-    [Fact]
-    public void With_missing_settings_every_request_fails_and_the_log_says_why_once()
+    [Theory]
+    [InlineData("http://cloud.test", "")]
+    [InlineData("", "a-secret-of-twenty-chars")]
+    [InlineData("http://cloud.test", "   ")]
+    public void With_missing_settings_every_request_fails_and_the_log_says_why_once(string url, string secret)
     {
         var t = new RecordingTransport();
-        var w = new CloudWorld(t, "", "");
+        var w = new CloudWorld(t, url, secret);
         string? login = null;
         var board = -1;
         FirebasePlayerPrefs.LoginOrRegisterAs("ann", "pw", r => login = r);
@@ -142,6 +145,25 @@ public sealed class QueueTests
         Assert.Empty(t.Requests);
         Assert.Single(w.LogText, l => l.StartsWith("Please fill up both", StringComparison.Ordinal));
         Assert.Single(w.LogText, l => l.StartsWith("The cloud is not set up", StringComparison.Ordinal));
+        Assert.False(w.Fetching.activeSelf);
+    }
+
+    [Fact]
+    public void With_no_cloud_at_all_every_request_fails_and_one_plain_line_says_so()
+    {
+        var t = new RecordingTransport();
+        var w = new CloudWorld(t, "", "");
+        var board = -1;
+        FirebasePlayerPrefs.GetLeaderboard(s => board = s.Length);
+        w.Host.Step(3);
+        FirebasePlayerPrefs.GetLeaderboard(s => board = s.Length + 10);
+        w.Host.Step(3);
+
+        Assert.Equal(10, board);
+        Assert.Empty(t.Requests);
+        var line = Assert.Single(w.Host.LogLines.Lines, l => l.Line.Contains("cloud", StringComparison.OrdinalIgnoreCase));
+        Assert.Equal((LogLevel.Info, "No cloud is set up (Cloud:Url and Cloud:Secret are empty): accounts and the leaderboard are off."), line);
+        Assert.DoesNotContain(w.Host.LogLines.Lines, l => l.Level == LogLevel.Error);
         Assert.False(w.Fetching.activeSelf);
     }
 

@@ -12,6 +12,7 @@ public class NetworkClientTests
         public void JoinRandomOrCreate(string nickName, int maxPlayers) { }
         public void Instantiate(string templateName, byte[] data) { }
         public void Call(int viewId, string method, byte[] args) { }
+        public void CloseRoom() { }
         public void Leave() { }
         public void Disconnect() => Incoming.Enqueue(new RelayEvent(RelayEventKind.Disconnected) { Text = "the player left" });
         public bool TryTake(out RelayEvent e) => Incoming.TryDequeue(out e!);

@@ -12,14 +12,16 @@ internal sealed class RaceWorld
 {
     public readonly InMemoryRelay Relay = new();
     public readonly MenuWorld Menu;
-    public readonly InMemoryTransport Local;
+    /// <summary>The local player's connection when it is to <see cref="Relay"/>.</summary>
+    public readonly InMemoryTransport Local = null!;
 
-    public RaceWorld(int coins = 200)
+    /// <param name="local">The local player's connection; by default one to <see cref="Relay"/>.</param>
+    public RaceWorld(int coins = 200, IRelayTransport? local = null)
     {
-        Local = Relay.CreateTransport();
+        if (local == null) local = Local = Relay.CreateTransport();
         Menu = new MenuWorld(beforeLaunch: () =>
         {
-            RaceNetwork.Service = new NetworkClient(Local);
+            RaceNetwork.Service = new NetworkClient(local);
             SceneManager.Register(RaceScene.SceneIndex, RaceScene.SceneName, () => RaceScene.Build());
         });
         Prefs.SetInt("coins", coins);
@@ -34,6 +36,21 @@ internal sealed class RaceWorld
     public int Coins => Prefs.GetInt("coins");
 
     public void Step(int frames = 1) => Host.Step(frames);
+
+    /// <summary>
+    /// Steps frames until the condition holds, for answers that come over a real connection: fails
+    /// only when nothing has come for <paramref name="stallSeconds"/>.
+    /// </summary>
+    public void Await(Func<bool> condition, string what, double stallSeconds = 10)
+    {
+        var last = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (last.Elapsed.TotalSeconds > stallSeconds) Assert.Fail($"{what}: nothing for {stallSeconds} s");
+            Step();
+            Thread.Sleep(1);
+        }
+    }
 
     /// <summary>Types a name and confirms it, then lets the connection answer.</summary>
     public void EnterName(string name)
@@ -54,6 +71,18 @@ internal sealed class RaceWorld
     {
         EnterName(name);
         FindRace();
+    }
+
+    /// <summary>Takes what the relay sends without stepping the game: its clock stands while the condition is awaited.</summary>
+    public void AwaitNetwork(Func<bool> condition, string what, double stallSeconds = 10)
+    {
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (waited.Elapsed.TotalSeconds > stallSeconds) Assert.Fail($"{what}: nothing for {stallSeconds} s");
+            Net.Poll();
+            Thread.Sleep(1);
+        }
     }
 
     public NetworkPlayer[] RaceObjects() =>

@@ -24,6 +24,8 @@ internal sealed class RelayFixture : IAsyncDisposable
 
     public IRoomStore Rooms => App.Services.GetRequiredService<IRoomStore>();
 
+    public RelayBudget Budget => App.Services.GetRequiredService<RelayBudget>();
+
     public async Task<RelayClient> ConnectAsync()
     {
         var c = new RelayClient(new SignalRRelayTransport(Hub, TimeSpan.FromSeconds(5)));

@@ -104,4 +104,35 @@ public class ScaleOutTests
         while (!condition() && DateTime.UtcNow < until) await Task.Delay(50);
         Assert.True(condition(), "Redis still holds rooms");
     }
+
+    [SkippableFact]
+    public async Task A_room_closed_for_its_race_on_one_process_is_found_by_nobody_on_either_when_a_place_frees()
+    {
+        ScaleOutFixture.RequireRedis();
+        await using var f = new ScaleOutFixture();
+        await f.StartRedisAsync();
+        var (_, hub1) = await f.StartRelayAsync();
+        var (_, hub2) = await f.StartRelayAsync();
+
+        var (ann, joinedAnn) = await JoinAsync(hub1, "Ann");
+        var (bob, _) = await JoinAsync(hub2, "Bob");
+        using (ann)
+        {
+            ann.Transport.CloseRoom();
+            // Ann's requests are handled in order: her object's creation answered, the room is closed.
+            ann.Transport.Instantiate("NetworkPlayer", Args(0f));
+            await ann.NextAsync(RelayEventKind.Created);
+            bob.Dispose();
+            await ann.NextAsync(RelayEventKind.PlayerLeft);
+            foreach (var hub in new[] { hub1, hub2 })
+            {
+                var (carol, joinedCarol) = await JoinAsync(hub, "Carol");
+                using (carol)
+                {
+                    Assert.NotEqual(joinedAnn.Text, joinedCarol.Text);
+                    Assert.DoesNotContain(joinedCarol.Members, m => m.NickName == "Ann");
+                }
+            }
+        }
+    }
 }
