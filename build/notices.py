@@ -1,14 +1,14 @@
 #!/usr/bin/env python3
 """Writes THIRD-PARTY-NOTICES for what a release really ships.
 
-Reads the packages a publish resolved for one platform (obj/project.assets.json after
-`dotnet publish -r RID`), keeps those that put files into the build, and copies each one's licence
-from the package cache: its licence files where the package has them, else the licence it names
-(with the standard text for the common short ones). The runtime packs (the .NET runtime and
-ASP.NET Core) and the game's font are added. The text is the same for every platform, so the
+Reads the dependency file of a publish for one platform (obj/Release/net10.0/RID/EndlessDrive.deps.json
+after `dotnet publish -r RID`): the packages whose files went into the build and the runtime packs
+(the .NET runtime and ASP.NET Core). Each one's licence comes from the package cache: its licence
+files where the package has them, else the licence it names (with the standard text for the common
+short ones). The game's font is added. The text is the same for every platform, so the
 repository's copy can be compared with a fresh one.
 
-    build/notices.py src/Desktop/obj/project.assets.json > THIRD-PARTY-NOTICES
+    build/notices.py src/Desktop/obj/Release/net10.0/linux-x64/EndlessDrive.deps.json > THIRD-PARTY-NOTICES
 """
 import json, os, re, sys
 import xml.etree.ElementTree as ET
@@ -31,13 +31,6 @@ def nuspec(folder):
                     if tag == "license": meta["licenseType"] = element.get("type", "")
             return meta
     return {}
-
-
-def shipped(library):
-    """True when the package puts code or native libraries into a build."""
-    for kind in ("runtime", "native", "runtimeTargets"):
-        if any(not path.endswith("/_._") for path in library.get(kind, {})): return True
-    return False
 
 
 SEEN = {}
@@ -72,20 +65,16 @@ def section(name, version, meta, folder):
 
 
 def main():
-    assets = json.load(open(sys.argv[1], encoding="utf-8"))
-    cache = assets["project"]["restore"].get("packagesPath") or os.path.expanduser("~/.nuget/packages")
-    targets = [t for t in assets["targets"] if "/" in t]
-    if not targets: sys.exit("notices: restore for a platform first (dotnet publish -r RID)")
+    deps = json.load(open(sys.argv[1], encoding="utf-8"))
+    cache = os.environ.get("NUGET_PACKAGES") or os.path.expanduser("~/.nuget/packages")
     packages = {}
-    for key, library in assets["targets"][targets[0]].items():
-        if library.get("type") != "package" or not shipped(library): continue
+    for key, library in deps["libraries"].items():
+        if library.get("type") not in ("package", "runtimepack"): continue
         name, version = key.split("/")
+        name = name.removeprefix("runtimepack.")
         packages[RID.sub("", name)] = (name, version)
-    for framework in assets["project"]["frameworks"].values():
-        for pack in framework.get("downloadDependencies", []):
-            name, version = pack["name"], pack["version"].strip("[]").split(",")[0]
-            if ".Runtime." in name and RID.search(name) and ".Crossgen2." not in name:
-                packages[RID.sub("", name)] = (name, version)
+    if not any(".Runtime" in shown for shown in packages):
+        sys.exit("notices: give the dependency file of a self-contained publish (dotnet publish -r RID)")
     out = ["EndlessDrive ships with the software below, made by others. Each part is named with its",
            "version and the licence it comes with; the licence texts are those in its package.", ""]
     for shown in sorted(packages, key=str.lower):

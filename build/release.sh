@@ -126,10 +126,10 @@ for rid in "${rids[@]}"; do
   cp "$work/appsettings.json" "$publish/appsettings.json"
 
   # The notices of what this build ships, from the packages it resolved; the repository's copy must say the same.
-  python3 build/notices.py src/Desktop/obj/project.assets.json > "$work/notices-$rid"
+  python3 build/notices.py "src/Desktop/obj/Release/net10.0/$rid/EndlessDrive.deps.json" > "$work/notices-$rid"
   if [ -z "$notices_checked" ] && ! cmp -s "$work/notices-$rid" THIRD-PARTY-NOTICES; then
     echo "release: THIRD-PARTY-NOTICES is out of date with the packages the build ships; renew it with" >&2
-    echo "  dotnet publish src/Desktop -c Release -r $rid && build/notices.py src/Desktop/obj/project.assets.json > THIRD-PARTY-NOTICES" >&2
+    echo "  build/notices.py src/Desktop/obj/Release/net10.0/$rid/EndlessDrive.deps.json > THIRD-PARTY-NOTICES" >&2
     exit 1
   fi
   notices_checked=1
