@@ -50,7 +50,11 @@ trap 'rm -rf "$work"' EXIT
 mkdir -p "$out"
 
 # The icons are drawn by the game's own code; the build for this machine writes them out.
-dotnet build src/Desktop -c Release -nologo -v quiet >/dev/null
+if ! built=$(dotnet build src/Desktop -c Release -nologo -v quiet 2>&1); then
+  echo "$built" >&2
+  echo "release: the game does not build" >&2
+  exit 1
+fi
 for icon in icon.png icon.ico icon.icns; do
   dotnet "src/Desktop/bin/Release/net10.0/EndlessDrive.dll" --write-icon "$work/$icon"
 done
