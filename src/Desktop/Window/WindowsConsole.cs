@@ -12,12 +12,13 @@ namespace EndlessDrive.Desktop.Window;
 internal static partial class WindowsConsole
 {
     private const int AttachParentProcess = -1;
-    private const int StdOutputHandle = -11, StdErrorHandle = -12;
+    private const int StdOutputHandle = -11;
 
     public static void AttachToParent()
     {
-        // A pipe or a file given by whoever started the game already carries the output.
-        if (Usable(GetStdHandle(StdOutputHandle)) && Usable(GetStdHandle(StdErrorHandle))) return;
+        // Output sent to a pipe or a file by whoever started the game stays there: attaching would put
+        // the console in its place.
+        if (Usable(GetStdHandle(StdOutputHandle))) return;
         // Nothing has written yet, so the console's streams, made at the first write, take the parent's
         // console. Fails where no parent has one (a double-click): then there is nowhere to write, as intended.
         AttachConsole(AttachParentProcess);
