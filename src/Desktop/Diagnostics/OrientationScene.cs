@@ -1,3 +1,4 @@
+using EndlessDrive.Game;
 using EndlessDrive.Game.Scenes;
 
 namespace EndlessDrive.Desktop.Diagnostics;

@@ -66,8 +66,10 @@ internal sealed class EmbeddedCloud : IDisposable
     /// <summary>The install's secret: made once and kept in the credential store, never replaced.</summary>
     private static string Secret()
     {
-        var secret = Credentials.GetOrCreate(SecretKey,
-            () => Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)).TrimEnd('=').Replace('+', '-').Replace('/', '_'));
+        static string Make() => Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
+        // A credential file that could not be read is held as it was: this session's store runs on a secret of its own.
+        if (Credentials.IsUnreadable(SecretKey)) return Make();
+        var secret = Credentials.GetOrCreate(SecretKey, Make);
         Credentials.Save();
         return secret;
     }

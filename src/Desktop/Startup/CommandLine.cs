@@ -37,10 +37,21 @@ internal static class CommandLine
           --AdMode=Mobile|Web|None   --MockAds:RewardedSeconds=3   --ShowDebugOverlay=true  ...
         """;
 
+    /// <summary>The executable's own switches, each with the one name its other spellings share.</summary>
+    private static readonly Dictionary<string, string> Switches = new(StringComparer.Ordinal)
+    {
+        ["--help"] = "--help", ["-h"] = "--help", ["-?"] = "--help",
+        ["--bot"] = "--bot", ["--uncapped"] = "--uncapped", ["--check-allocations"] = "--check-allocations",
+        ["--data-dir"] = "--data-dir", ["--screenshot"] = "--screenshot", ["--captures"] = "--captures",
+        ["--write-icon"] = "--write-icon", ["--frames"] = "--frames", ["--seconds"] = "--seconds",
+        ["--width"] = "--width", ["--height"] = "--height", ["--scene"] = "--scene",
+    };
+
     public static ParseResult Parse(IReadOnlyList<string> args)
     {
         var o = new DesktopOptions();
         var settings = new List<string>();
+        var given = new HashSet<string>(StringComparer.Ordinal);
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
@@ -56,6 +67,10 @@ internal static class CommandLine
                 error = $"the switch '{name}' needs a value.";
                 return null;
             }
+
+            // A switch given twice is a mistake more often than a wish for the last one.
+            if (Switches.TryGetValue(name, out var canonical) && !given.Add(canonical))
+                return ParseResult.Fail($"the switch '{name}' is given more than once; give it once.");
 
             switch (name)
             {

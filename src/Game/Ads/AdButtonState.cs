@@ -1,5 +1,3 @@
-using EndlessDrive.Game.Shell;
-
 namespace EndlessDrive.Game.Ads;
 
 /// <summary>
@@ -20,7 +18,7 @@ public sealed class AdButtonState : Component
 
     protected override void Start()
     {
-        if (!GameManager.isMobileAds && !GameManager.WEBGL)
+        if (!AdBackend.Mobile && !AdBackend.Web)
         {
             gameObject.SetActive(false);
             return;
@@ -33,7 +31,7 @@ public sealed class AdButtonState : Component
     private void Refresh()
     {
         // The web page's ad script answers every request (at worst with "Timeout"), so it is always worth a press.
-        if (GameManager.WEBGL) Ready = true;
+        if (AdBackend.Web) Ready = true;
         else
         {
             wrapper ??= FindObjectOfType<InterstitialAdExample>();

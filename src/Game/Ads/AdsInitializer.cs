@@ -1,5 +1,4 @@
 using EndlessDrive.Game.Platform;
-using EndlessDrive.Game.Shell;
 
 namespace EndlessDrive.Game.Ads;
 
@@ -17,7 +16,7 @@ public sealed class AdsInitializer : Component, IAdInitializationListener
     protected override void Awake()
     {
         // The web build has no use for the phone's service; the object goes at the end of the frame.
-        if (GameManager.WEBGL) Destroy(gameObject);
+        if (AdBackend.Web) Destroy(gameObject);
         InitializeAds();
     }
 

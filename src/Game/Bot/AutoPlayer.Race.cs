@@ -24,7 +24,7 @@ public sealed partial class AutoPlayer
     private bool TryOpenRace(InputFrame frame, float dt)
     {
         if (!settings.Race) return false;
-        if (Prefs.GetInt("coins") < Multiplayer.ENTRY_FEE) TryPress(frame, dt, out _, "+200");
+        if (Wallet.Balance < Multiplayer.ENTRY_FEE) TryPress(frame, dt, out _, "+200");
         else TryPress(frame, dt, out _, "ONLINE RACE");
         return true;
     }
@@ -51,7 +51,7 @@ public sealed partial class AutoPlayer
         if (m.endPanel.activeInHierarchy)
         {
             if (CaptureOnce("race-end"))
-                Log.Info($"bot: race over: {m.endTxt.text.Replace('\n', ' ')}; I am {RaceName}; coins {Prefs.GetInt("coins")}");
+                Log.Info($"bot: race over: {m.endTxt.text.Replace('\n', ' ')}; I am {RaceName}; coins {Wallet.Balance}");
             return true;
         }
         if (m.whileGamePanel.activeInHierarchy)

@@ -1,5 +1,3 @@
-using EndlessDrive.Game.Shell;
-
 namespace EndlessDrive.Game.Driving;
 
 /// <summary>One coin of a coin line: the player's car passing through it pays one coin at once.</summary>
@@ -20,14 +18,7 @@ public sealed class ACoin : Component
             rig?.StartCoroutine(rig.IenuShake(0.07f, 0.07f));
             car.totalCoinsEarned++;
         }
-        // Saturates at the largest balance instead of wrapping to a negative one.
-        var coins = Prefs.AddInt("coins", 1);
-        var gm = GameManager.Instance;
-        if (gm == null) return;
-        var text = new HudText(stackalloc char[16]);
-        text.Append(coins);
-        gm.coinsTxt.SetText(text.Text);
-        gm.coinSource.Play();
-        gm.coinFx?.Gained(1);
+        // The counter, its sound and its pulse follow the wallet's change.
+        Wallet.Add(1, CoinSource.Pickup);
     }
 }

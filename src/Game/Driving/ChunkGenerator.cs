@@ -1,5 +1,3 @@
-using EndlessDrive.Game.Shell;
-
 namespace EndlessDrive.Game.Driving;
 
 /// <summary>
@@ -21,10 +19,12 @@ public sealed class ChunkGenerator : Component
     public GameObject chunkPrefab = null!;
     public GameObject initialEnv = null!;
     public Transform player = null!;
+    /// <summary>Puts the stored theme on the sky when the road starts; the menu's controller gives it.</summary>
+    public Action? applyTheme;
 
     protected override void Start()
     {
-        GameManager.Instance?.RefreshTheme();
+        applyTheme?.Invoke();
         InvokeRepeating(SlowUpdate, 0f, 0.1f);
         Destroy(initialEnv);
     }

@@ -1,6 +1,5 @@
 using System.Globalization;
 using EndlessDrive.Game.Ads;
-using EndlessDrive.Game.Shell;
 
 namespace EndlessDrive.Game.Driving;
 
@@ -13,16 +12,12 @@ public sealed partial class MyCar
     protected override void OnCollisionEnter(Collision collision)
     {
         if (!collision.gameObject.CompareTag("Obstacle") || lostPanel.activeSelf) return;
-        if (GameManager.hasProtection)
-        {
-            GameManager.hasProtection = false;
-            return;
-        }
+        if (host != null && host.TakeProtection()) return;
         var rig = myCamera.GetComponent<MainCamera>();
         rig?.StartCoroutine(rig.IenuShake(0.9f, 0.3f));
-        if (GameManager.WEBGL) Cursor.visible = true;
-        GameManager.Vibrate();
-        if (GameManager.isMobileAds && Rng.value > 0.5f) FindObjectOfType<InterstitialAdExample>()?.ShowAd();
+        if (AdBackend.Web) Cursor.visible = true;
+        host?.Vibrate();
+        if (AdBackend.Mobile && Rng.value > 0.5f) FindObjectOfType<InterstitialAdExample>()?.ShowAd();
         windSound.enabled = false;
         lostPanel.SetActive(true);
         totalCoinsEarnedTxt.text = totalCoinsEarned.ToString(CultureInfo.InvariantCulture);
@@ -53,7 +48,7 @@ public sealed partial class MyCar
     private static string FormatKm(float km) => km.ToString("F1", CultureInfo.InvariantCulture);
 
     /// <summary>The game-over panel's continue button: a rewarded ad decides.</summary>
-    public void ContinueForAd() => GameManager.Instance?.WatchAdToContinue();
+    public void ContinueForAd() => host?.ContinueForAd();
 
     /// <summary>The rewarded ad was watched: clear the road everywhere and drive on at the crash speed.</summary>
     public void OnAdFinished()

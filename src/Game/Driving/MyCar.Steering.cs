@@ -1,5 +1,3 @@
-using EndlessDrive.Game.Shell;
-
 namespace EndlessDrive.Game.Driving;
 
 public sealed partial class MyCar
@@ -16,7 +14,7 @@ public sealed partial class MyCar
     /// held key clears the steering hint in a small window too.
     /// </summary>
     public static float KeyDragPixelsPerFrame =>
-        MathF.Max(Screen.width * KEY_DRAG_SCREENS_PER_SECOND / GameManager.TARGET_FRAME_RATE, TIP_SWIPE_PIXELS + 1f);
+        MathF.Max(Screen.width * KEY_DRAG_SCREENS_PER_SECOND / FrameRate.TARGET, TIP_SWIPE_PIXELS + 1f);
 
     /// <summary>
     /// Reads the horizontal finger movement of this frame. A finger that rests after a drag keeps the

@@ -1,5 +1,5 @@
 using System.Globalization;
-using EndlessDrive.Game.Shell;
+using EndlessDrive.Game.Ads;
 
 namespace EndlessDrive.Game.Driving;
 
@@ -47,23 +47,26 @@ public sealed partial class MyCar : Component
     /// <summary>The best distance on the game-over panel, and the mark shown when this run set it.</summary>
     public Label bestDistanceTxt = null!;
     public GameObject newBestMark = null!;
+    /// <summary>The game around the run: boost, prices, protection; set when the scene is built.</summary>
+    public IRunHost? host;
 
     /// <summary>The distance driven in kilometres, including the wraps.</summary>
     public float DistanceKm => addToDistanceDriven + transform.position.Z / UNITS_PER_KM;
 
     protected override void Start()
     {
-        if (GameManager.WEBGL) Cursor.visible = false;
+        if (AdBackend.Web) Cursor.visible = false;
         rb = GetComponent<Rigidbody>()!;
         localVelocity = new Vector3(0, 0, startSpeed);
         tip.SetActive(true);
 
-        var prices = GameManager.Instance!.carPrices;
-        var m = CarMultiplier(prices[Prefs.GetInt("selectedCar", 0)]);
+        var prices = host?.CarPrices ?? [];
+        var selected = Prefs.GetInt("selectedCar", 0);
+        var m = CarMultiplier(selected >= 0 && selected < prices.Count ? prices[selected] : 0);
         // Invariant, so the log reads the same on every device.
         Log.Info("acceleration Multi is: " + m.ToString(CultureInfo.InvariantCulture));
         steeringSensitivity = Prefs.GetFloat("sens", 1f);
-        finalAccelerationMulti = m * GameManager.RunBoostMultiplier;
+        finalAccelerationMulti = m * (host?.BoostMultiplier ?? 1f);
         acceleration *= finalAccelerationMulti;
     }
 

@@ -1,5 +1,4 @@
 using System.Collections;
-using EndlessDrive.Game.Shell;
 
 namespace EndlessDrive.Game.Driving;
 
@@ -7,13 +6,14 @@ namespace EndlessDrive.Game.Driving;
 public sealed class NPC : Component
 {
     public float speed = 1f;
+    /// <summary>The car models to dress in, given by the generator that spawns this car.</summary>
+    public IReadOnlyList<GameObject>? models;
 
     protected override void Start()
     {
         // A controller without car models leaves the traffic car bare rather than failing.
-        var models = GameManager.Instance?.allCars;
-        if (models is { Length: > 0 } && transform.childCount > 0)
-            Instantiate(models[Rng.Range(0, models.Length)], transform.GetChild(0));
+        if (models is { Count: > 0 } && transform.childCount > 0)
+            Instantiate(models[Rng.Range(0, models.Count)], transform.GetChild(0));
         StartCoroutine(Die());
     }
 

@@ -79,6 +79,7 @@ public sealed partial class ObstacleGenerator : Component
         // Dead entries go first: a copy made now may be one of them, come back as a new car.
         CleanLists();
         var npc = Instantiate(npcPrefab, at, Quaternion.Identity).GetComponent<NPC>()!;
+        npc.models = car.host?.CarModels;
         activeNPCs.Add(npc);
         // The fairness test sees the new car at its template speed; it gets its own speed only afterwards.
         CheckForImpossibleSituation();

@@ -5,6 +5,9 @@ public static class PageMessages
 {
     public const string InterstitialFinished = "JavascriptOnInterstitialFinish";
 
+    /// <summary>The name of the scene object that receives the page's reports: the web ad bridge's.</summary>
+    public const string BridgeObjectName = "CPMStar";
+
     /// <summary>Finds the active object by name and hands it the message; a page sends this between frames.</summary>
     public static void Send(string objectName, string message, string value)
     {

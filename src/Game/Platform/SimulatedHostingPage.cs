@@ -1,5 +1,3 @@
-using EndlessDrive.Game.Scenes;
-
 namespace EndlessDrive.Game.Platform;
 
 /// <summary>
@@ -14,7 +12,7 @@ public sealed class SimulatedHostingPage : IHostingPage
     private Runtime? engine;
 
     /// <summary>The scene object the page's reports are addressed to.</summary>
-    public string ReportTo { get; set; } = AdsScene.BridgeObjectName;
+    public string ReportTo { get; set; } = PageMessages.BridgeObjectName;
 
     private static HostingPageSettings Settings => GameSettings.Current.HostingPage;
 

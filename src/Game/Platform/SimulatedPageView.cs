@@ -1,5 +1,3 @@
-using EndlessDrive.Game.Scenes;
-
 namespace EndlessDrive.Game.Platform;
 
 /// <summary>

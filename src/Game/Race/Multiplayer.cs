@@ -59,10 +59,17 @@ public sealed partial class Multiplayer : NetworkCallbacks
         base.Awake();
     }
 
-    protected override void Start() => ShowCoins(Prefs.GetInt("coins"));
+    protected override void Start()
+    {
+        ShowCoins(Wallet.Balance);
+        Wallet.Changed += OnCoinsChanged;
+    }
+
+    private void OnCoinsChanged(CoinChange change) => ShowCoins(change.Balance);
 
     protected override void OnDestroy()
     {
+        Wallet.Changed -= OnCoinsChanged;
         base.OnDestroy();
         if (Instance == this) Instance = null;
     }
@@ -83,7 +90,7 @@ public sealed partial class Multiplayer : NetworkCallbacks
 
     public void FindRace()
     {
-        if (Prefs.GetInt("coins") < ENTRY_FEE || !Net.IsConnectedAndReady) return;
+        if (Wallet.Balance < ENTRY_FEE || !Net.IsConnectedAndReady) return;
         Enter(LobbyState.Matching);
         Net.JoinRandomOrCreateRoom(new RoomSettings(MaxPlayers: 2));
         currentTaskTxt.text = "Waiting For an opponent...";
@@ -121,12 +128,7 @@ public sealed partial class Multiplayer : NetworkCallbacks
 
     public override void OnJoinedRoom()
     {
-        if (Net.CurrentRoom is { IsVisible: true })
-        {
-            var coins = Prefs.GetInt("coins") - ENTRY_FEE;
-            Prefs.SetInt("coins", coins);
-            ShowCoins(coins);
-        }
+        if (Net.CurrentRoom is { IsVisible: true }) Wallet.TrySpend(ENTRY_FEE, CoinSource.Race);
         Enter(LobbyState.WaitingForOpponent);
         CheckForStart();
     }

@@ -54,8 +54,7 @@ public sealed partial class NetworkPlayer
         var local = RaceNetwork.Service.LocalActorNumber;
         if (local == 0 || RaceRound.SlotOf(local) != round.Winner) return;
         m.youGotTxt.text = PRIZE.ToString(CultureInfo.InvariantCulture);
-        var coins = Prefs.GetInt("coins") + PRIZE;
-        Prefs.SetInt("coins", coins);
-        m.ShowCoins(coins);
+        // The lobby's counter follows the wallet.
+        Wallet.Add(PRIZE, CoinSource.Race);
     }
 }

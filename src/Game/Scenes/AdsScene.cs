@@ -1,4 +1,5 @@
 using EndlessDrive.Game.Ads;
+using EndlessDrive.Game.Platform;
 
 namespace EndlessDrive.Game.Scenes;
 
@@ -10,7 +11,7 @@ namespace EndlessDrive.Game.Scenes;
 public static class AdsScene
 {
     public const string AdsObjectName = "Ads";
-    public const string BridgeObjectName = "CPMStar";
+    public const string BridgeObjectName = PageMessages.BridgeObjectName;
 
     public static void Build(MainSceneContext ctx)
     {

@@ -15,7 +15,7 @@ public static class GymPanel
         // On the left, where the menu's level text was: the hero trains on the right of the picture.
         var card = Ui.Panel(p, "Gym Card", At.TopLeft(24, 100, 360, 410), Ui.PanelColor, 24).transform;
         Ui.Text(card, "Title", "GYM", At.Top(14, 300, 52), 42, TextAlign.Center, Ui.Accent, true);
-        gm.StrengthTxt = Ui.Text(card, "Strength Text", GameManager.StrengthText(GameManager.boost, Application.Device.Culture),
+        gm.gym.StrengthTxt = Ui.Text(card, "Strength Text", GameManager.StrengthText(GameManager.boost, Application.Device.Culture),
             At.Top(70, 330, 40), 26, TextAlign.Center, Ui.Positive, true);
         Ui.Text(card, "Hint", "Every rep makes every car pull harder.", At.Top(110, 330, 30), 19, TextAlign.Center, Ui.MutedText);
 
@@ -35,7 +35,7 @@ public static class GymPanel
         Ui.Text(cover.transform, "Training Text", "TRAINING…\n<size=70%><color=#C7D1E6>one rep a second</color></size>", At.Stretch(10), 32,
             TextAlign.Center, Ui.Accent, true);
         cover.gameObject.SetActive(false);
-        gm.disableGymPanel = cover.gameObject;
+        gm.gym.disableGymPanel = cover.gameObject;
         panel.SetActive(false);
         return panel;
     }

@@ -6,7 +6,8 @@ namespace EndlessDrive.Game.Scenes;
 /// <summary>
 /// The driving part of the main scene on a stepped clock, without a window: the car with its HUD and
 /// game-over panel, the camera rig and the generators, beside a bare game controller whose own steps
-/// do not run (its car models, prices, coin text and coin sound are all the driving code reads). Built
+/// do not run: it is the car's run host (boost, prices, car models), and its creation step hangs its
+/// coin text and coin sound on the wallet. Built
 /// through a registered scene, as the game builds it, so creation steps see finished settings and a
 /// reload rebuilds it. The game's tests and the drive benchmark both drive this world.
 /// </summary>
@@ -61,6 +62,7 @@ public sealed class HeadlessDrivingWorld
         Gm.coinSource = gmObject.AddComponent<AudioSource>();
         DrivingScene.Build(Ctx);
         Gm.myCar = Ctx.MyCarObject!;
+        Ctx.MyCar.host = Gm;
         if (!generators) Ctx.Generators.SetActive(false);
     }
 

@@ -32,6 +32,6 @@ public static class KeypadPanel
         keys.gm = gm;
         keys.display = display;
         panel.SetActive(false);
-        gm.charactersCodePanel = panel;
+        gm.garage.charactersCodePanel = panel;
     }
 }

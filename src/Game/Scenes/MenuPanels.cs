@@ -90,9 +90,9 @@ public static class MenuPanels
             MenuIcons.Padlock(lockNode.transform, 26, Ui.Accent);
             locks[i] = lockNode.gameObject;
         }
-        gm.characterLocks = locks;
+        gm.garage.characterLocks = locks;
         Ui.Button(row.transform, "Keypad Button", "CODE", At.TopLeft(locks.Length * 80, 30, 84, 68),
-            () => gm.charactersCodePanel.SetActive(true), Ui.Info, 22);
+            () => gm.garage.charactersCodePanel.SetActive(true), Ui.Info, 22);
     }
 
     private static void Portrait(Transform button, HeroLook look)

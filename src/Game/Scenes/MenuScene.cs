@@ -1,3 +1,4 @@
+using EndlessDrive.Game.Driving;
 using EndlessDrive.Game.Shell;
 
 namespace EndlessDrive.Game.Scenes;
@@ -19,6 +20,8 @@ public static class MenuScene
     {
         var gm = ctx.GameManager;
         gm.myCar = ctx.MyCarObject ?? throw new InvalidOperationException("the driving side builds the car before the menu");
+        ctx.MyCar.host = gm;
+        ctx.Generators.GetComponent<ChunkGenerator>()!.applyTheme = gm.RefreshTheme;
 
         gm.dayMat = SkyThemes.Day;
         gm.SunsetMat = SkyThemes.Sunset;
@@ -30,10 +33,10 @@ public static class MenuScene
         var (fakeCar, fakeMount) = MenuShowroom.DisplayCar("Display Car", MenuPlaces.CarSpot);
         var (shopCar, shopMount) = MenuShowroom.ShopCar();
         gm.fakeCar = fakeCar;
-        gm.shopCar = shopCar;
-        gm.carGFXParents = [ctx.MyCarModelMount, fakeMount, shopMount];
+        gm.shop.shopCar = shopCar;
+        gm.garage.carGFXParents = [ctx.MyCarModelMount, fakeMount, shopMount];
 
-        gm.brusko = HeroFigure.Build(out gm.characters);
+        gm.brusko = HeroFigure.Build(out gm.garage.characters);
         gm.bruskoPositionOnEnterCar = MenuPlaces.DoorSpot;
         gm.bruskoRotationOnEnterCar = MenuPlaces.DoorRotation;
 
@@ -53,8 +56,8 @@ public static class MenuScene
         var sounds = new GameObject("Menu Sounds");
         gm.coinSource = sounds.AddComponent<AudioSource>();
         gm.coinSource.clip = MenuSounds.Coin;
-        gm.wheelSpinTickSource = sounds.AddComponent<AudioSource>();
-        gm.wheelSpinTickSource.clip = MenuSounds.WheelTick;
+        gm.wheel.wheelSpinTickSource = sounds.AddComponent<AudioSource>();
+        gm.wheel.wheelSpinTickSource.clip = MenuSounds.WheelTick;
     }
 
     /// <summary>The rig starts in the lobby view, so the first frame already frames the hero and the car.</summary>

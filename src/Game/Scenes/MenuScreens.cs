@@ -11,17 +11,17 @@ public static class MenuScreens
     public static void Build(MainSceneContext ctx, GameManager gm, GameObject settings)
     {
         ShopPanel.Build(ctx, gm);
-        gm.shopCar.transform.GetChild(0).gameObject.AddComponent<TurningDisplay>();
+        gm.shop.shopCar.transform.GetChild(0).gameObject.AddComponent<TurningDisplay>();
         WheelPanel.Build(ctx, gm);
         KeypadPanel.Build(ctx, gm);
         var promo = PromoPanel.Build(ctx, gm);
         // A car that only a code wins: its lock leads to the screen the code is typed on.
-        foreach (var codeLock in gm.tiktokLocks) codeLock.AddComponent<Button>().onClick.AddListener(() => promo.SetActive(true));
+        foreach (var codeLock in gm.shop.tiktokLocks) codeLock.AddComponent<Button>().onClick.AddListener(() => promo.SetActive(true));
         var gym = GymScene.Build(gm.brusko);
-        gm.gymGO = gym.Gym;
-        gm.bench = gym.Bar;
-        gm.benchParent = gym.Rack;
-        gm.bruskoBenchParent = gym.HandsMount;
+        gm.gym.gymGO = gym.Gym;
+        gm.gym.bench = gym.Bar;
+        gm.gym.benchParent = gym.Rack;
+        gm.gym.bruskoBenchParent = gym.HandsMount;
         var gymPanel = GymPanel.Build(ctx, gm);
 
         MenuPanels.AddMenuButton(gm, "Garage Button", "GARAGE", gm.ShowShop, Ui.Accent);
@@ -32,24 +32,24 @@ public static class MenuScreens
         FrameChosenHero(gm);
 
         var confirmDelete = settings.transform.Find("Delete Confirmation")!.gameObject;
-        var result = gm.wheelResultPanel;
+        var result = gm.wheel.wheelResultPanel;
         gm.gameObject.AddComponent<MenuKeys>()
             .Add(confirmDelete, () => confirmDelete.SetActive(false))
             .Add(settings, () => settings.SetActive(false))
             .Add(gm.protectionDealPanel, () => gm.protectionDealPanel.SetActive(false))
             .Add(() => gm.leaderboards, gm.OnClosedLeaderboard)
             .Add(result, () => result.SetActive(false))
-            .Add(gm.wheelPanel, () => gm.wheelPanel.SetActive(false))
-            .Add(gm.charactersCodePanel, () => gm.charactersCodePanel.SetActive(false))
+            .Add(gm.wheel.wheelPanel, () => gm.wheel.wheelPanel.SetActive(false))
+            .Add(gm.garage.charactersCodePanel, () => gm.garage.charactersCodePanel.SetActive(false))
             .Add(promo, () => promo.SetActive(false), gm.UsePromocode)
-            .Add(gm.shopPanel, gm.CloseShop)
+            .Add(gm.shop.shopPanel, gm.CloseShop)
             .Add(gymPanel, () => GymPanel.Leave(gm, gymPanel));
     }
 
     private static void FrameChosenHero(GameManager gm)
     {
         var chooser = gm.mainMenuPanel.transform.Find("Hero Chooser")!;
-        var buttons = new Transform[gm.characters.Length];
+        var buttons = new Transform[gm.garage.characters.Length];
         for (var i = 0; i < buttons.Length; i++)
         {
             buttons[i] = chooser.Find("Hero Button " + i)!;
@@ -57,7 +57,7 @@ public static class MenuScreens
             var index = i;
             buttons[i].gameObject.GetComponent<Button>()!.onClick.AddListener(() =>
             {
-                if (index != 0 && Prefs.GetInt("character" + index) != 1) gm.charactersCodePanel.SetActive(true);
+                if (index != 0 && Prefs.GetInt("character" + index) != 1) gm.garage.charactersCodePanel.SetActive(true);
             });
         }
         var frame = Ui.Panel(chooser, "Chosen Hero Frame", At.Stretch(-4), Color.Clear, 22);
@@ -72,7 +72,7 @@ public static class MenuScreens
     /// <summary>Opens the wheel with its lock already right, rather than up to a second later when the timer looks.</summary>
     private static void OpenWheel(GameManager gm)
     {
-        gm.wheelPanel.SetActive(true);
+        gm.wheel.wheelPanel.SetActive(true);
         gm.CheckFreeCoins();
     }
 }

@@ -18,17 +18,17 @@ public static class ShopPanel
     public static void Build(MainSceneContext ctx, GameManager gm)
     {
         var panel = Ui.Node(ctx.Canvas.transform, "Shop Panel", At.Stretch());
-        gm.shopPanel = panel;
+        gm.shop.shopPanel = panel;
         var p = panel.transform;
         Ui.Button(p, "Back Button", "◀ BACK", At.TopLeft(24, 100, 170, 56), gm.CloseShop, Ui.CardColor, 24);
         var info = Ui.Text(p, "Shop Info", "", At.BottomLeft(28, -28, 520, 90), 22, TextAlign.BottomLeft, Ui.TextColor, true);
 
         var card = Ui.Panel(p, "Shop Card", At.TopRight(-24, 24, Columns * Cell + 30, 672), Ui.PanelColor, 24).transform;
         Ui.Text(card, "Title", "GARAGE", At.Top(14, 400, 50), 38, TextAlign.Center, Ui.Accent, true);
-        gm.lockPrefab = LockBadge();
+        gm.shop.lockPrefab = LockBadge();
         var pageCount = (CarCatalog.CarCount + PerPage - 1) / PerPage;
-        gm.pages = new GameObject[pageCount];
-        gm.carButtons = new Transform[CarCatalog.CarCount];
+        gm.shop.pages = new GameObject[pageCount];
+        gm.shop.carButtons = new Transform[CarCatalog.CarCount];
         var promoLocks = new List<GameObject>();
         for (var page = 0; page < pageCount; page++)
         {
@@ -37,13 +37,13 @@ public static class ShopPanel
             {
                 var car = page * PerPage + slot;
                 var at = At.TopLeft(slot % Columns * Cell + (Cell - ButtonSize) / 2, slot / Columns * Cell + (Cell - ButtonSize) / 2, ButtonSize, ButtonSize);
-                gm.carButtons[car] = CarButton(node.transform, car, at).transform;
+                gm.shop.carButtons[car] = CarButton(node.transform, car, at).transform;
                 if (car >= GameManager.FIRST_CODE_CAR && car <= 98) promoLocks.Add(PromoLock(node.transform, car, at));
             }
             node.SetActive(page == 0);
-            gm.pages[page] = node;
+            gm.shop.pages[page] = node;
         }
-        gm.tiktokLocks = promoLocks.ToArray();
+        gm.shop.tiktokLocks = promoLocks.ToArray();
         BuildPaging(card, gm, pageCount);
 
         var frame = Ui.Panel(p, "Selected Frame", At.Stretch(-4), Color.Clear, 22);
@@ -115,7 +115,7 @@ public static class ShopPanel
         Ui.Button(card, "Previous Page Button", "◀", At.BottomLeft(20, -18, 90, 64), () => gm.MovePage(-1), Ui.CardColor, 30);
         Ui.Button(card, "Next Page Button", "▶", At.BottomRight(-20, -18, 90, 64), () => gm.MovePage(+1), Ui.CardColor, 30);
         var dots = Ui.Node(card, "Page Dots", At.Bottom(-38, pageCount * 30, 24));
-        gm.pagesUI = new GameObject[pageCount];
+        gm.shop.pagesUI = new GameObject[pageCount];
         for (var i = 0; i < pageCount; i++)
         {
             var dot = Piece(dots.transform, "Dot " + (i + 1), At.TopLeft(i * 30 + 5, 2, 20, 20), Ui.MutedText.WithAlpha(0.35f), 0);
@@ -123,7 +123,7 @@ public static class ShopPanel
             var lit = Piece(dot.transform, "Page Indicator", At.Stretch(), Ui.Accent, 0);
             lit.circle = true;
             lit.gameObject.SetActive(i == 0);
-            gm.pagesUI[i] = lit.gameObject;
+            gm.shop.pagesUI[i] = lit.gameObject;
         }
     }
 }

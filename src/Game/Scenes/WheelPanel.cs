@@ -30,14 +30,14 @@ public static class WheelPanel
         var close = Ui.Button(card, "Close Button", "", At.TopRight(-16, 16, 48, 48), () => panel.SetActive(false), Color.Hex("#4B5366"));
         MenuIcons.Cross(close.transform, 26, Ui.TextColor);
 
-        gm.wheelSpin = BuildWheel(card).transform;
+        gm.wheel.wheelSpin = BuildWheel(card).transform;
         BuildPointer(card);
         Ui.Text(card, "About", "One free spin\nevery 12 hours", At.Center(250, 90, 255, -150), 26, TextAlign.Center, Ui.MutedText, true);
         Ui.Button(card, "Spin Button", "SPIN", At.Center(240, 96, 255, 20), gm.SpinTheWheel, Ui.Positive, 44);
 
         BuildLock(card, gm);
         BuildResult(card, gm);
-        gm.wheelPanel = panel;
+        gm.wheel.wheelPanel = panel;
         panel.SetActive(false);
     }
 
@@ -109,11 +109,11 @@ public static class WheelPanel
         var icon = Ui.Node(s, "Padlock", At.Top(70, 80, 80));
         MenuIcons.Padlock(icon.transform, 76, Ui.Accent);
         Ui.Text(s, "Caption", "Next free spin in", At.Top(170, 500, 44), 32, TextAlign.Center, Ui.MutedText, true);
-        gm.coinsLockTimeTxt = Ui.Text(s, "Countdown", "12:00:00", At.Top(218, 500, 90), 76, TextAlign.Center, Ui.TextColor, true);
+        gm.wheel.coinsLockTimeTxt = Ui.Text(s, "Countdown", "12:00:00", At.Top(218, 500, 90), 76, TextAlign.Center, Ui.TextColor, true);
         var unlock = Ui.Button(s, "Unlock Button", "FREE SPIN NOW <size=75%>(watch an ad)", At.Top(350, 440, 84), gm.UnlockForAd, Ui.Info, 28);
         var caption = unlock.GetComponentInChildren<Label>()!;
         AdButtons.Mark(unlock, caption, caption.text, "FREE SPIN <size=75%>(ad loading…)");
-        gm.coinsLockPanel = cover.gameObject;
+        gm.wheel.coinsLockPanel = cover.gameObject;
         cover.gameObject.SetActive(false);
     }
 
@@ -123,9 +123,9 @@ public static class WheelPanel
         Ui.Panel(result.transform, "Dim", At.Stretch(), Ui.Dim, 24);
         var box = Ui.Panel(result.transform, "Result Card", At.Center(540, 260), Color.Hex("#262C3B"), 24).transform;
         Ui.Text(box, "Heading", "PRIZE", At.Top(20, 300, 40), 30, TextAlign.Center, Ui.Accent, true);
-        gm.wheelResultTxt = Ui.Text(box, "Result Text", "", At.Top(66, 480, 90), 28, TextAlign.Center, Ui.TextColor, true);
+        gm.wheel.wheelResultTxt = Ui.Text(box, "Result Text", "", At.Top(66, 480, 90), 28, TextAlign.Center, Ui.TextColor, true);
         Ui.Button(box, "OK Button", "OK", At.Bottom(-22, 200, 64), () => result.SetActive(false), Ui.Positive, 30);
-        gm.wheelResultPanel = result;
+        gm.wheel.wheelResultPanel = result;
         result.SetActive(false);
     }
 }

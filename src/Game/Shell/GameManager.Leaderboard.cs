@@ -15,6 +15,13 @@ public sealed partial class GameManager
     /// <summary>Scrolls the rows; brings the player's own row into view.</summary>
     public ScrollList? slotScroll;
 
+    /// <summary>What the name panel says when the cloud password could not be read.</summary>
+    public const string PasswordUnreadableText =
+        "The cloud password could not be read. Your account was not replaced: press NEW PASSWORD to make a new one (and a new account).";
+
+    /// <summary>Shown only while the cloud password could not be read: makes a new one at the player's word.</summary>
+    public Button? newPasswordButton;
+
     public void LeaderboardsButtonPressed()
     {
         leaderboards.SetActive(true);
@@ -23,6 +30,7 @@ public sealed partial class GameManager
         var name = Prefs.GetString("username");
         var password = Credentials.Get("password");
         if (usernameIF.Alive() && usernameIF.text.Length == 0) usernameIF.SetTextWithoutNotify(name);
+        if (ShowPasswordUnreadable()) return;
         if (string.IsNullOrWhiteSpace(name) || string.IsNullOrWhiteSpace(password)) return;
         FirebasePlayerPrefs.LoginOrRegisterAs(name, password, OnLoginOrRegister);
     }
@@ -31,6 +39,8 @@ public sealed partial class GameManager
     {
         var typed = usernameIF.text;
         if (string.IsNullOrWhiteSpace(typed)) return;
+        // A password that could not be read is not replaced behind the player's back.
+        if (ShowPasswordUnreadable()) return;
         if (string.IsNullOrWhiteSpace(Credentials.Get("password")))
             Credentials.Set("password", "pass" + Rng.Range(-99999, 99999).ToString(CultureInfo.InvariantCulture));
         Prefs.SetString("username", typed);
@@ -103,6 +113,24 @@ public sealed partial class GameManager
         foreach (var row in allSlots) Destroy(row);
         allSlots.Clear();
         slotScroll?.Refresh();
+    }
+
+    /// <summary>True (and said on the name panel, with the NEW PASSWORD button) while the cloud password could not be read.</summary>
+    private bool ShowPasswordUnreadable()
+    {
+        var unreadable = Credentials.IsUnreadable("password");
+        if (newPasswordButton.Alive()) newPasswordButton!.gameObject.SetActive(unreadable);
+        if (unreadable) SetLeaderboardStatus(PasswordUnreadableText);
+        return unreadable;
+    }
+
+    /// <summary>The NEW PASSWORD button: the player agreed to a new cloud password in place of the one that could not be read.</summary>
+    public void MakeNewCloudPassword()
+    {
+        Credentials.CreateAfterConsent("password", () => "pass" + Rng.Range(-99999, 99999).ToString(CultureInfo.InvariantCulture));
+        if (newPasswordButton.Alive()) newPasswordButton!.gameObject.SetActive(false);
+        SetLeaderboardStatus("");
+        OKUsername();
     }
 
     private void SetLeaderboardStatus(string text)

@@ -30,7 +30,7 @@ public sealed partial class GameManager
     public void ShowCurrentLevel()
     {
         if (levelNames.Length == 0 || coinsForLevelNames.Length == 0) return;
-        var balance = Prefs.GetInt("coins");
+        var balance = Wallet.Balance;
         if (balance == shownLevelBalance) return;
         shownLevelBalance = balance;
         currentLevelTxt.text = LevelText(balance, levelNames, coinsForLevelNames);

@@ -1,43 +1,11 @@
-using System.Globalization;
-
 namespace EndlessDrive.Game.Shell;
 
-// Promo codes, and the two sharing buttons beside them.
+// Promo codes and sharing, kept by the promo desk.
 public sealed partial class GameManager
 {
-    public void UsePromocode()
-    {
-        Vibrate();
-        var code = PromoCodes.Clean(promoIF.text);
-        if (code.Length > 0 && Prefs.GetInt(code) == 1)
-        {
-            promoPanel.SetActive(false);
-            return;
-        }
-        if (!PromoCodes.All.TryGetValue(code, out var reward)) return;
-        Prefs.SetInt(code, 1);
-        switch (reward.Kind)
-        {
-            case PromoRewardKind.Coins:
-                Prefs.SetInt("coins", Prefs.GetInt("coins") + reward.Amount);
-                coinsTxt.text = Prefs.GetInt("coins").ToString(CultureInfo.InvariantCulture);
-                break;
-            case PromoRewardKind.Car:
-                Prefs.SetInt(CarKey(reward.Amount), 1);
-                SetCar(reward.Amount);
-                RefreshLocks();
-                break;
-            case PromoRewardKind.Staff:
-                Prefs.SetInt("coins", reward.Amount);
-                Prefs.SetInt("adsoff", 1);
-                coinsTxt.text = Prefs.GetInt("coins").ToString(CultureInfo.InvariantCulture);
-                break;
-        }
-        promoPanel.SetActive(false);
-    }
+    public void UsePromocode() => promo.UsePromocode();
 
-    public void ClickToCopyMsg() => ClipboardExtension.CopyToClipboard(
-        "NEW GAME ABOUT YOU - " + GameSettings.Current.Cloud.StoreUrl + " PLEASE CHECK IT OUT AND TALK ABOUT IT ONCE.");
+    public void ClickToCopyMsg() => PromoDesk.ClickToCopyMsg();
 
-    public void OpenTikTokLink() => Application.OpenURL(GameSettings.Current.Links.VideoProfile);
+    public void OpenTikTokLink() => PromoDesk.OpenTikTokLink();
 }

@@ -1,60 +1,19 @@
-using System.Globalization;
-using EndlessDrive.Game.Ads;
-using EndlessDrive.Game.Driving;
-
 namespace EndlessDrive.Game.Shell;
 
-// Rewarded ads: the controller remembers what the player asked for and pays it when an ad finishes.
+// Rewarded ads' operations, kept by the rewarded-ad desk.
 public sealed partial class GameManager
 {
-    private const int COINS_FOR_AD = 200;
+    public void WatchAdForCoins() => rewarded.RequestRewarded(RewardedRequest.Coins);
 
-    public void WatchAdForCoins() => RequestRewarded(RewardedRequest.Coins);
+    public void WatchAdToContinue() => rewarded.RequestRewarded(RewardedRequest.ContinueGame);
 
-    public void WatchAdToContinue() => RequestRewarded(RewardedRequest.ContinueGame);
+    public void UnlockForAd() => rewarded.RequestRewarded(RewardedRequest.Unlock);
 
-    public void UnlockForAd() => RequestRewarded(RewardedRequest.Unlock);
+    public void OnFinishedRewardedAd() => rewarded.OnFinishedRewardedAd();
 
-    /// <summary>The purpose is recorded first, so it is kept even when no ad can be shown.</summary>
-    private void RequestRewarded(RewardedRequest purpose)
-    {
-        rewardedRequest = purpose;
-        if (isMobileAds)
-        {
-            var wrapper = FindObjectOfType<InterstitialAdExample>();
-            if (wrapper == null) Log.Error("no mobile ad wrapper in the scene");
-            else wrapper.ShowRewardedAd(OnFinishedRewardedAd);
-            return;
-        }
-        if (WEBGL) CPMStar.ShowInterstitial(OnFinishedRewardedAd);
-    }
+    public void OnFinishedRewardedAd(string result) => rewarded.OnFinishedRewardedAd(result);
 
-    /// <summary>Completion of the mobile ad: pays the pending reward once.</summary>
-    public void OnFinishedRewardedAd()
-    {
-        if (rewardedRequest == RewardedRequest.Unlock) OnUnlockForAdFinished();
-        else if (rewardedRequest == RewardedRequest.ContinueGame) myCar.GetComponent<MyCar>()!.OnAdFinished();
-        else if (rewardedRequest == RewardedRequest.Coins) GetCoins();
-        rewardedRequest = RewardedRequest.None;
-    }
+    public void GetCoins() => RewardedAds.GetCoins();
 
-    /// <summary>Completion of the web ad: any result but "Timeout" pays.</summary>
-    public void OnFinishedRewardedAd(string result)
-    {
-        Log.Info("ad shown with a result: " + result);
-        if (result == "Timeout")
-        {
-            Log.Error("CPMStar ad could not be loaded: " + result);
-            return;
-        }
-        OnFinishedRewardedAd();
-    }
-
-    public void GetCoins()
-    {
-        coinsTxt.text = Prefs.AddInt("coins", COINS_FOR_AD).ToString(CultureInfo.InvariantCulture);
-        coinFx?.Celebrate(COINS_FOR_AD);
-    }
-
-    public void OnUnlockForAdFinished() => Prefs.DeleteKey("lastFreeGems");
+    public void OnUnlockForAdFinished() => RewardedAds.OnUnlockForAdFinished();
 }

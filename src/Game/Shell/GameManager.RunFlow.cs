@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace EndlessDrive.Game.Shell;
 
 // The Play button, the protection offer and the five-second start sequence.
@@ -10,7 +8,7 @@ public sealed partial class GameManager
     public void Play()
     {
         if (isPlaying) return;
-        if (Rng.value > 0.25f && Prefs.GetInt("coins") > PROTECTION_PRICE)
+        if (Rng.value > 0.25f && Wallet.Balance > PROTECTION_PRICE)
         {
             protectionDealPanel.SetActive(true);
             return;
@@ -20,14 +18,10 @@ public sealed partial class GameManager
 
     public void ForcePlay(bool giveProtection)
     {
-        hasProtection = giveProtection;
-        if (giveProtection)
-        {
-            Prefs.SetInt("coins", Prefs.GetInt("coins") - PROTECTION_PRICE);
-            coinsTxt.text = Prefs.GetInt("coins").ToString(CultureInfo.InvariantCulture);
-        }
+        // Protection is given only when paid for: a balance that no longer covers it plays without.
+        hasProtection = giveProtection && Wallet.TrySpend(PROTECTION_PRICE);
         mainMenuPanel.SetActive(false);
-        shopPanel.SetActive(false);
+        shop.shopPanel.SetActive(false);
         isPlaying = true;
         carControl.isDriving = true;
         myCar.SetActive(false);

@@ -1,4 +1,5 @@
 using System.Globalization;
+using EndlessDrive.Game.Ads;
 using EndlessDrive.Game.Driving;
 
 namespace EndlessDrive.Game.Shell;
@@ -7,21 +8,16 @@ namespace EndlessDrive.Game.Shell;
 public sealed partial class GameManager
 {
     /// <summary>The frame rate the game asks for; the steering keys are tuned to it.</summary>
-    public const int TARGET_FRAME_RATE = 120;
+    public const int TARGET_FRAME_RATE = FrameRate.TARGET;
 
     protected override void Awake()
     {
         _allCars = allCars;
+        Wallet.Changed += OnCoinsChanged;
         Application.targetFrameRate = TARGET_FRAME_RATE;
         if (partnersButton.Alive()) partnersButton.SetActive(false);
-        ApplyAdMode(GameSettings.Current.AdMode);
-    }
-
-    /// <summary>The deploy setting picks the ad backend: the phone's service, the hosting page, or none.</summary>
-    private static void ApplyAdMode(AdMode mode)
-    {
-        isMobileAds = mode == AdMode.Mobile;
-        WEBGL = mode == AdMode.Web;
+        // The deploy setting picks the ad backend: the phone's service, the hosting page, or none.
+        AdBackend.Use(GameSettings.Current.AdMode);
     }
 
     protected override void Start()
@@ -36,7 +32,7 @@ public sealed partial class GameManager
         Prefs.SetInt("firstTime", 1);
         Instance = this;
         carControl = myCar.GetComponent<MyCar>()!;
-        coinsTxt.text = Prefs.GetInt("coins").ToString(CultureInfo.InvariantCulture);
+        coinsTxt.text = Wallet.Balance.ToString(CultureInfo.InvariantCulture);
         SetCar(Prefs.GetInt("selectedCar"));
         if (Prefs.GetInt("autoPlay") == 1) Invoke(Play, 0.2f);
         Prefs.SetInt("autoPlay", 0);

@@ -1,87 +1,17 @@
 using System.Collections;
-using System.Globalization;
 
 namespace EndlessDrive.Game.Shell;
 
-// The wheel of fortune: a free spin every twelve hours, its countdown, the spin and its prize.
+// The wheel of fortune's operations, kept by the wheel.
 public sealed partial class GameManager
 {
-    private static readonly WaitForSecondsRealtime SpinStepWait = new(WheelSpinMotion.STEP);
-    private static readonly WaitForSecondsRealtime PrizeWait = new(1f);
+    public void SpinTheWheel() => wheel.SpinTheWheel();
 
-    public readonly WheelSpinMotion wheelMotion = new();
-    public int nearestIndex;
+    public void SpendTimeAndUseWheel(DateTime currentTime) => wheel.SpendTimeAndUseWheel(currentTime);
 
-    public void SpinTheWheel()
-    {
-        var now = Application.Device.Now;
-        if (FreeSpinClock.IsLocked(FreeSpinClock.SecondsSinceLastSpin(now))) return;
-        SpendTimeAndUseWheel(now);
-    }
+    public IEnumerator IenuSpinWheel() => wheel.IenuSpinWheel();
 
-    /// <summary>The moment is stored before the routine looks at a running spin, as a free spin is granted either way.</summary>
-    public void SpendTimeAndUseWheel(DateTime currentTime)
-    {
-        Prefs.SetString(FreeSpinClock.KEY, FreeSpinClock.Format(currentTime));
-        StartCoroutine(IenuSpinWheel());
-    }
+    public void PayWheelPrize(int slot) => wheel.PayWheelPrize(slot);
 
-    public IEnumerator IenuSpinWheel()
-    {
-        if (isSpinning) yield break;
-        Vibrate();
-        isSpinning = true;
-        var m = wheelMotion;
-        var b = Rng.Range(1750, 2100);
-        m.Start(b, Rng.Range(8f, 10f));
-        while (m.Turning)
-        {
-            if (m.TickDue(Rng.Range(-1750, 0))) wheelSpinTickSource.Play();
-            yield return SpinStepWait;
-            wheelSpin.Rotate(new Vector3(0, 0, m.Advance()));
-        }
-        nearestIndex = WheelSlots.NearestSlot(wheelSpin.localEulerAngles.Z);
-        yield return PrizeWait;
-        wheelResultPanel.SetActive(true);
-        PayWheelPrize(nearestIndex);
-        isSpinning = false;
-    }
-
-    /// <summary>Writes the prize message of a slot and pays its coins or its random car.</summary>
-    public void PayWheelPrize(int slot)
-    {
-        var prize = WheelSlots.Prizes[slot];
-        wheelResultTxt.text = prize.Message;
-        if (prize.Kind == WheelPrizeKind.Coins)
-        {
-            Prefs.SetInt("coins", Prefs.GetInt("coins") + prize.Coins);
-            coinsTxt.text = Prefs.GetInt("coins").ToString(CultureInfo.InvariantCulture);
-        }
-        else if (prize.Kind == WheelPrizeKind.RandomCar)
-        {
-            var index = Rng.Range(0, allCars.Length);
-            Prefs.SetInt(CarKey(index), 1);
-            SetCar(index);
-            RefreshLocks();
-        }
-    }
-
-    /// <summary>Once a second: the lock panel covers the wheel while the free spin is not yet due.</summary>
-    public void CheckFreeCoins()
-    {
-        if (!wheelPanel.activeSelf) return;
-        if (isSpinning || wheelResultPanel.activeSelf)
-        {
-            coinsLockPanel.SetActive(false);
-            return;
-        }
-        var since = FreeSpinClock.SecondsSinceLastSpin(Application.Device.Now);
-        if (since is not { } s)
-        {
-            coinsLockPanel.SetActive(false);
-            return;
-        }
-        coinsLockPanel.SetActive(FreeSpinClock.IsLocked(s));
-        coinsLockTimeTxt.text = FreeSpinClock.Countdown(s);
-    }
+    public void CheckFreeCoins() => wheel.CheckFreeCoins();
 }

@@ -1,13 +1,33 @@
+using EndlessDrive.Game.Ads;
 using EndlessDrive.Game.Driving;
 
 namespace EndlessDrive.Game.Shell;
 
 /// <summary>
-/// The game controller of the main scene: menus, economy and the run. Its operations are spread over
-/// partial files by subject (start-up and settings, run flow, garage, rewarded ads).
+/// The game controller of the main scene: menus, economy and the run. It keeps the operations the
+/// menus and the run call by name; the shop, the garage, the wheel, the gym, the promo codes and the
+/// rewarded ads each keep their own state and rules in a small class of their own, which these
+/// operations hand on to. Start-up, settings, run flow and levels stay here, in partial files by subject.
 /// </summary>
 public sealed partial class GameManager : Component
 {
+    public readonly CarShop shop;
+    public readonly Garage garage;
+    public readonly WheelOfFortune wheel;
+    public readonly Gym gym;
+    public readonly PromoDesk promo;
+    public readonly RewardedAds rewarded;
+
+    public GameManager()
+    {
+        shop = new CarShop(this);
+        garage = new Garage(this);
+        wheel = new WheelOfFortune(this);
+        gym = new Gym(this);
+        promo = new PromoDesk(this);
+        rewarded = new RewardedAds(this);
+    }
+
     /// <summary>The purpose of the rewarded ad in flight.</summary>
     public enum RewardedRequest { None = 0, Coins = 1, ContinueGame = 2, Unlock = 3 }
 
@@ -15,8 +35,9 @@ public sealed partial class GameManager : Component
 
     // Class-wide: these live as long as the process and survive scene loads.
     public static GameManager? Instance { get; set; }
-    public static bool isMobileAds = true;
-    public static bool WEBGL;
+    /// <summary>The build's ad backend, as the deploy setting chose it (kept by <see cref="AdBackend"/>).</summary>
+    public static bool isMobileAds { get => AdBackend.Mobile; set => AdBackend.Mobile = value; }
+    public static bool WEBGL { get => AdBackend.Web; set => AdBackend.Web = value; }
     public static GameObject[]? _allCars;
     public static bool hasProtection;
     public static int[]? _carPrices;
@@ -52,45 +73,12 @@ public sealed partial class GameManager : Component
     public AudioSource coinSource = null!;
     /// <summary>The coin counter's pulse and celebration; absent in scenes without the menu.</summary>
     public Driving.CoinCounterFx? coinFx;
-    public AudioSource wheelSpinTickSource = null!;
-    public GameObject shopCar = null!;
     public GameObject mainMenuPanel = null!;
-    public GameObject shopPanel = null!;
-    public GameObject lockPrefab = null!;
-    public Transform[] carButtons = [];
-    public GameObject[] pagesUI = [];
-    public List<GameObject> allLocks = new();
-    public List<GameObject> instantiatedCars = new();
     public int[] carPrices = [];
-    public GameObject[] tiktokLocks = [];
-    public Transform[] carGFXParents = [];
-    public GameObject[] pages = [];
-    public int currentPageIndex;
-    public InputField promoIF = null!;
-    public GameObject promoPanel = null!;
-    public Transform wheelSpin = null!;
-    public GameObject wheelResultPanel = null!;
-    public Label wheelResultTxt = null!;
-    public bool isSpinning;
-    public GameObject wheelPanel = null!;
-    public GameObject coinsLockPanel = null!;
-    public Label coinsLockTimeTxt = null!;
-    public RewardedRequest rewardedRequest;
-    public GameObject gymGO = null!;
-    public Label StrengthTxt = null!;
-    public bool isDoingGym;
-    public GameObject disableGymPanel = null!;
-    public GameObject bench = null!;
-    public GameObject bruskoBenchParent = null!;
-    public GameObject benchParent = null!;
     public GameObject leaderboards = null!;
     public GameObject usernamePanel = null!;
     public InputField usernameIF = null!;
     public GameObject slotPrefab = null!;
     public GameObject slotParent = null!;
     public List<GameObject> allSlots = new();
-    public string allPressedNumbers = "";
-    public GameObject[] characterLocks = [];
-    public GameObject charactersCodePanel = null!;
-    public GameObject[] characters = [];
 }

@@ -17,8 +17,8 @@ public sealed class KeypadKeys : Component
     {
         for (var d = 0; d < Digits.Length; d++)
             if (Input.GetKeyDown(Digits[d])) gm.OnPromoNumberPressed(d);
-        if (ReferenceEquals(shown, gm.allPressedNumbers)) return;
-        shown = gm.allPressedNumbers;
+        if (ReferenceEquals(shown, gm.garage.allPressedNumbers)) return;
+        shown = gm.garage.allPressedNumbers;
         display.text = Shown(shown);
     }
 

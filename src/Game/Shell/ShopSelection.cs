@@ -18,10 +18,10 @@ public sealed class ShopSelection : Component
     protected override void Update()
     {
         var selected = Prefs.GetInt("selectedCar");
-        if ((selected == shown && GameManager.boost == shownBoost) || selected < 0 || selected >= gm.carButtons.Length) return;
+        if ((selected == shown && GameManager.boost == shownBoost) || selected < 0 || selected >= gm.shop.carButtons.Length) return;
         shown = selected;
         shownBoost = GameManager.boost;
-        frame.SetParent(gm.carButtons[selected], false);
+        frame.SetParent(gm.shop.carButtons[selected], false);
         var pull = MyCar.CarMultiplier(gm.carPrices[selected]) * GameManager.RunBoostMultiplier;
         info.text = string.Format(CultureInfo.InvariantCulture,
             "Car {0} selected\n<size=80%><color=#C7D1E6>pull ×{1:0.00}  ·  cars {2} to 99 are won with promo codes</color></size>",

@@ -1,6 +1,5 @@
 using EndlessDrive.Game.Ads;
 using EndlessDrive.Game.Platform;
-using EndlessDrive.Game.Scenes;
 
 namespace EndlessDrive.Game.Tests.Ads;
 

@@ -1,5 +1,4 @@
 using EndlessDrive.Game.Driving;
-using EndlessDrive.Game.Scenes;
 
 namespace EndlessDrive.Game.Tests.Driving;
 

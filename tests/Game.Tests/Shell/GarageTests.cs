@@ -6,7 +6,7 @@ public class GarageTests
     public void Set_car_replaces_the_shown_model_everywhere_and_stores_the_choice()
     {
         var w = new MenuWorld();
-        var first = w.Gm.instantiatedCars.ToArray();
+        var first = w.Gm.garage.instantiatedCars.ToArray();
 
         w.Gm.SetCar(4);
         w.Gm.SetCar(9);
@@ -14,8 +14,8 @@ public class GarageTests
 
         Assert.Equal(9, Prefs.GetInt("selectedCar"));
         Assert.All(first, c => Assert.False(c.Alive()));
-        Assert.Equal(3, w.Gm.instantiatedCars.Count);
-        Assert.All(w.Gm.carGFXParents, mount =>
+        Assert.Equal(3, w.Gm.garage.instantiatedCars.Count);
+        Assert.All(w.Gm.garage.carGFXParents, mount =>
         {
             Assert.Equal(1, mount.childCount);
             Assert.Equal("Car 9", mount.GetChild(0).gameObject.name);
@@ -32,7 +32,7 @@ public class GarageTests
         });
 
         Assert.Equal(0, Prefs.GetInt("selectedCar", -1));
-        Assert.All(w.Gm.instantiatedCars, c => Assert.Equal("Car 0", c.name));
+        Assert.All(w.Gm.garage.instantiatedCars, c => Assert.Equal("Car 0", c.name));
     }
 
     [Theory]
@@ -50,7 +50,7 @@ public class GarageTests
         w.Host.Click(MenuWorld.ButtonNamed("Hero Button " + pressed));
 
         Assert.Equal(shown, Prefs.GetInt("selectedCharacter", -1));
-        for (var i = 0; i < w.Gm.characters.Length; i++) Assert.Equal(i == shown, w.Gm.characters[i].activeSelf);
+        for (var i = 0; i < w.Gm.garage.characters.Length; i++) Assert.Equal(i == shown, w.Gm.garage.characters[i].activeSelf);
     }
 
     [Fact]
@@ -61,6 +61,6 @@ public class GarageTests
 
         w.Gm.RefreshCharacters();
 
-        Assert.Equal(new[] { false, true, true, false }, w.Gm.characterLocks.Select(l => l.activeSelf));
+        Assert.Equal(new[] { false, true, true, false }, w.Gm.garage.characterLocks.Select(l => l.activeSelf));
     }
 }

@@ -23,7 +23,7 @@ public class GymTests
             if (exercise % 2 == 0) w.Gm.BenchPress();
             else w.Gm.Pushups();
             if (ads.Shows.Contains("Interstitial_Android")) shownAt.Add(exercise);
-            w.Host.RunUntil(() => !w.Gm.disableGymPanel.activeSelf, 20f);
+            w.Host.RunUntil(() => !w.Gm.gym.disableGymPanel.activeSelf, 20f);
         }
 
         Assert.Equal([3, 6], shownAt);
@@ -38,27 +38,27 @@ public class GymTests
         w.Host.Click(MenuWorld.ButtonNamed("Gym Button"));
         w.Host.Click(MenuWorld.ButtonNamed("Pushups Button"));
 
-        Assert.True(gm.isDoingGym && gm.disableGymPanel.activeSelf && w.Rig.isPushups);
+        Assert.True(gm.gym.isDoingGym && gm.gym.disableGymPanel.activeSelf && w.Rig.isPushups);
         Assert.True(HeroRig(gm).GetBool(HeroAnimator.Pushup));
         gm.Pushups();
         Assert.Equal(1, Prefs.GetInt("gymAds"));
 
         var vibrations = w.Device.Vibrations;
         w.RunFor(14.9f);
-        Assert.True(gm.isDoingGym);
+        Assert.True(gm.gym.isDoingGym);
         Assert.Equal(14, w.Device.Vibrations - vibrations);
         // The end is noticed within a second of the fifteen, the controls come back a second later.
         Assert.True(w.Host.RunUntil(() => !HeroRig(gm).GetBool(HeroAnimator.Pushup), 1.2f));
-        Assert.False(gm.isDoingGym || w.Rig.isPushups);
-        Assert.True(gm.disableGymPanel.activeSelf);
+        Assert.False(gm.gym.isDoingGym || w.Rig.isPushups);
+        Assert.True(gm.gym.disableGymPanel.activeSelf);
         var reps = w.Device.Vibrations - vibrations;
         Assert.InRange(reps, 15, 16);
         Assert.InRange(GameManager.boost, 0.1f * reps, 0.6f * reps);
-        Assert.Equal(GameManager.StrengthText(GameManager.boost, CultureInfo.InvariantCulture), gm.StrengthTxt.text);
+        Assert.Equal(GameManager.StrengthText(GameManager.boost, CultureInfo.InvariantCulture), gm.gym.StrengthTxt.text);
         w.RunFor(0.95f);
-        Assert.True(gm.disableGymPanel.activeSelf);
+        Assert.True(gm.gym.disableGymPanel.activeSelf);
         w.RunFor(0.1f);
-        Assert.False(gm.disableGymPanel.activeSelf);
+        Assert.False(gm.gym.disableGymPanel.activeSelf);
     }
 
     [Fact]
@@ -68,12 +68,12 @@ public class GymTests
         var gm = w.Gm;
         gm.GymButtonPressed();
         w.RunFor(0.2f);
-        var bar = gm.bench.transform;
+        var bar = gm.gym.bench.transform;
         var rest = bar.position;
 
         gm.BenchPress();
         w.RunFor(0.5f);
-        Assert.Same(gm.bruskoBenchParent.transform, bar.parent);
+        Assert.Same(gm.gym.bruskoBenchParent.transform, bar.parent);
         Assert.False(w.Rig.isPushups);
         var heights = new List<float>();
         for (var i = 0; i < 40; i++)
@@ -84,8 +84,8 @@ public class GymTests
         Assert.True(heights.Max() - heights.Min() > 0.15f, "the bar does not go up and down with the hands");
         Assert.InRange(heights.Max(), 0.6f, rest.Y + 0.1f);
 
-        w.Host.RunUntil(() => !gm.disableGymPanel.activeSelf, 15f);
-        Assert.Same(gm.benchParent.transform, bar.parent);
+        w.Host.RunUntil(() => !gm.gym.disableGymPanel.activeSelf, 15f);
+        Assert.Same(gm.gym.benchParent.transform, bar.parent);
         Assert.True(Vector3.Distance(rest, bar.position) < 1e-3f, $"the bar rests at {bar.position}, not {rest}");
         Assert.InRange(GameManager.boost, 0.6f * 9, 0.8f * 11);
     }
@@ -129,7 +129,7 @@ public class GymTests
         w.RunFor(0.3f);
 
         Assert.Equal(env, w.Gm.env.activeSelf);
-        Assert.Equal(gym, w.Gm.gymGO.activeSelf);
+        Assert.Equal(gym, w.Gm.gym.gymGO.activeSelf);
         Assert.Equal(Vector3.Zero, w.Rig.transform.localPosition);
     }
 
@@ -148,8 +148,8 @@ public class GymTests
         Assert.True(w.Gm.mainMenuPanel.activeSelf);
         w.RunFor(15f);
 
-        Assert.False(w.Gm.isDoingGym);
-        Assert.False(w.Gm.disableGymPanel.activeSelf);
+        Assert.False(w.Gm.gym.isDoingGym);
+        Assert.False(w.Gm.gym.disableGymPanel.activeSelf);
         Assert.False(w.Rig.isPushups);
     }
 }

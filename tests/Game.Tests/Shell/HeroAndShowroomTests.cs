@@ -12,14 +12,14 @@ public class HeroAndShowroomTests
     {
         var gm = new MenuWorld().Gm;
 
-        Assert.True(gm.characters.Length >= 4);
-        Assert.Equal(gm.characters.Length, gm.characters.Select(ModelBounds.Fingerprint).Distinct().Count());
-        Assert.All(gm.characters, c =>
+        Assert.True(gm.garage.characters.Length >= 4);
+        Assert.Equal(gm.garage.characters.Length, gm.garage.characters.Select(ModelBounds.Fingerprint).Distinct().Count());
+        Assert.All(gm.garage.characters, c =>
         {
             Assert.All(Joints, j => Assert.NotNull(c.transform.Find(j)));
             Assert.InRange(ModelBounds.Of(c).size.Y, 1.7f, 2.2f);
         });
-        Assert.Same(gm.characters[0].transform.parent, gm.brusko.transform.GetChild(0));
+        Assert.Same(gm.garage.characters[0].transform.parent, gm.brusko.transform.GetChild(0));
     }
 
     [Fact]
@@ -74,7 +74,7 @@ public class HeroAndShowroomTests
         var w = new MenuWorld();
         var camera = w.Rig.GetComponent<Camera>()!;
 
-        foreach (var shown in new[] { w.Gm.fakeCar, w.Gm.characters[0] })
+        foreach (var shown in new[] { w.Gm.fakeCar, w.Gm.garage.characters[0] })
         {
             var b = ModelBounds.Of(shown);
             for (var i = 0; i < 8; i++)

@@ -14,20 +14,20 @@ public class KeypadTests
     {
         var w = new MenuWorld();
         w.Host.Click(MenuWorld.ButtonNamed("Keypad Button"));
-        Assert.True(w.Gm.charactersCodePanel.activeSelf);
+        Assert.True(w.Gm.garage.charactersCodePanel.activeSelf);
 
         foreach (var digit in typed) w.Host.Click(MenuWorld.ButtonNamed("Digit " + digit));
 
         Assert.Equal(selected, Prefs.GetInt("selectedCharacter"));
-        Assert.Equal(left, w.Gm.allPressedNumbers);
-        Assert.Equal(selected == 0, w.Gm.charactersCodePanel.activeSelf);
+        Assert.Equal(left, w.Gm.garage.allPressedNumbers);
+        Assert.Equal(selected == 0, w.Gm.garage.charactersCodePanel.activeSelf);
         for (var i = 1; i < 4; i++)
         {
             var unlocked = typed.Contains(GameManagerCodes[i - 1], StringComparison.Ordinal);
             Assert.Equal(unlocked ? 1 : 0, Prefs.GetInt("character" + i));
-            Assert.Equal(!unlocked, w.Gm.characterLocks[i].activeSelf);
+            Assert.Equal(!unlocked, w.Gm.garage.characterLocks[i].activeSelf);
         }
-        for (var i = 0; i < w.Gm.characters.Length; i++) Assert.Equal(i == selected, w.Gm.characters[i].activeSelf);
+        for (var i = 0; i < w.Gm.garage.characters.Length; i++) Assert.Equal(i == selected, w.Gm.garage.characters[i].activeSelf);
     }
 
     private static readonly string[] GameManagerCodes = EndlessDrive.Game.Shell.GameManager.CharacterCodes;
@@ -39,19 +39,19 @@ public class KeypadTests
 
         foreach (var digit in "580694815") w.Gm.OnPromoNumberPressed(digit - '0');
 
-        Assert.Equal((1, 1, 2, "5"), (Prefs.GetInt("character3"), Prefs.GetInt("character2"), Prefs.GetInt("selectedCharacter"), w.Gm.allPressedNumbers));
+        Assert.Equal((1, 1, 2, "5"), (Prefs.GetInt("character3"), Prefs.GetInt("character2"), Prefs.GetInt("selectedCharacter"), w.Gm.garage.allPressedNumbers));
     }
 
     [Fact]
     public void Wrong_digits_are_kept_across_openings_until_a_code_matches_and_the_number_keys_type_too()
     {
         var w = new MenuWorld();
-        w.Gm.charactersCodePanel.SetActive(true);
+        w.Gm.garage.charactersCodePanel.SetActive(true);
         w.Gm.OnPromoNumberPressed(8);
         w.Gm.OnPromoNumberPressed(0);
-        w.Gm.charactersCodePanel.SetActive(false);
+        w.Gm.garage.charactersCodePanel.SetActive(false);
         w.Host.Step();
-        w.Gm.charactersCodePanel.SetActive(true);
+        w.Gm.garage.charactersCodePanel.SetActive(true);
 
         foreach (var key in new[] { Key.D5, Key.D2 })
         {
@@ -72,7 +72,7 @@ public class KeypadTests
 
         w.Host.Click(MenuWorld.ButtonNamed("Hero Button 3"));
 
-        Assert.True(w.Gm.charactersCodePanel.activeSelf);
+        Assert.True(w.Gm.garage.charactersCodePanel.activeSelf);
         Assert.Equal(0, Prefs.GetInt("selectedCharacter"));
     }
 
@@ -86,11 +86,11 @@ public class KeypadTests
         w.Gm.ForcePlay(false);
         w.RunFor(1.5f);
 
-        Assert.True(w.Gm.characters[2].activeInHierarchy);
-        Assert.False(w.Gm.characters[0].activeSelf);
+        Assert.True(w.Gm.garage.characters[2].activeInHierarchy);
+        Assert.False(w.Gm.garage.characters[0].activeSelf);
 
         // Relaunching keeps the choice.
         w.Relaunch();
-        Assert.True(w.Gm.characters[2].activeSelf);
+        Assert.True(w.Gm.garage.characters[2].activeSelf);
     }
 }

@@ -6,10 +6,10 @@ public class MenuNavigationTests
 {
     private static GameObject Screen(GameManager gm, string which) => which switch
     {
-        "shop" => gm.shopPanel,
-        "wheel" => gm.wheelPanel,
-        "keypad" => gm.charactersCodePanel,
-        "promo" => gm.promoPanel,
+        "shop" => gm.shop.shopPanel,
+        "wheel" => gm.wheel.wheelPanel,
+        "keypad" => gm.garage.charactersCodePanel,
+        "promo" => gm.promo.promoPanel,
         "gym" => GameObject.Find("Gym Panel")!,
         "settings" => GameObject.Find("Settings")!,
         _ => throw new ArgumentException(which),
@@ -43,7 +43,7 @@ public class MenuNavigationTests
         Assert.False(screen.activeInHierarchy, which + " did not close");
         Assert.True(w.Gm.mainMenuPanel.activeSelf);
         Assert.True(w.Gm.env.activeSelf && w.Gm.brusko.activeSelf);
-        Assert.False(w.Gm.gymGO.activeSelf || w.Rig.isShop);
+        Assert.False(w.Gm.gym.gymGO.activeSelf || w.Rig.isShop);
         // Esc on the bare menu changes nothing.
         Press(w, Key.Escape);
         Assert.True(w.Gm.mainMenuPanel.activeSelf);
@@ -54,14 +54,14 @@ public class MenuNavigationTests
     {
         var w = new MenuWorld();
         w.Host.Click(MenuWorld.ButtonNamed("Wheel Button"));
-        w.Gm.wheelResultPanel.SetActive(true);
+        w.Gm.wheel.wheelResultPanel.SetActive(true);
 
         Press(w, Key.Escape);
-        Assert.False(w.Gm.wheelResultPanel.activeSelf);
-        Assert.True(w.Gm.wheelPanel.activeSelf);
+        Assert.False(w.Gm.wheel.wheelResultPanel.activeSelf);
+        Assert.True(w.Gm.wheel.wheelPanel.activeSelf);
 
         Press(w, Key.Escape);
-        Assert.False(w.Gm.wheelPanel.activeSelf);
+        Assert.False(w.Gm.wheel.wheelPanel.activeSelf);
     }
 
     [Fact]
@@ -80,14 +80,14 @@ public class MenuNavigationTests
     {
         var w = new MenuWorld();
         w.Host.Click(MenuWorld.ButtonNamed("Promo Button"));
-        w.Host.Click(w.Gm.promoIF);
+        w.Host.Click(w.Gm.promo.promoIF);
         w.Host.Input.TypedChars.AddRange("Boss");
         w.Host.Step();
 
         Press(w, Key.Enter);
 
         Assert.Equal(500, Prefs.GetInt("coins"));
-        Assert.False(w.Gm.promoPanel.activeSelf);
+        Assert.False(w.Gm.promo.promoPanel.activeSelf);
     }
 
     [Fact]
@@ -97,8 +97,8 @@ public class MenuNavigationTests
         w.Host.Click(MenuWorld.ButtonNamed("Gym Button"));
         w.Host.Click(MenuWorld.ButtonNamed("Gym Cars Button"));
         w.RunFor(0.3f);
-        Assert.True(w.Gm.shopPanel.activeSelf && w.Rig.isShop);
-        Assert.False(w.Gm.gymGO.activeSelf);
+        Assert.True(w.Gm.shop.shopPanel.activeSelf && w.Rig.isShop);
+        Assert.False(w.Gm.gym.gymGO.activeSelf);
 
         w.Host.Click(MenuWorld.ButtonNamed("Back Button"));
 

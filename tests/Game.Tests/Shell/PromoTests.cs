@@ -15,8 +15,8 @@ public class PromoTests
 
     private static void Enter(MenuWorld w, string typed)
     {
-        w.Gm.promoPanel.SetActive(true);
-        w.Gm.promoIF.text = typed;
+        w.Gm.promo.promoPanel.SetActive(true);
+        w.Gm.promo.promoIF.text = typed;
         w.Host.Click(MenuWorld.ButtonNamed("Use Code Button"));
     }
 
@@ -42,7 +42,7 @@ public class PromoTests
         Assert.Equal(coins.ToString(System.Globalization.CultureInfo.InvariantCulture), w.Gm.coinsTxt.text);
         Assert.Equal(car < 0 ? 0 : car, Prefs.GetInt("selectedCar"));
         if (car >= 0) Assert.Equal(1, Prefs.GetInt("car" + car));
-        Assert.Equal(!closed, w.Gm.promoPanel.activeSelf);
+        Assert.Equal(!closed, w.Gm.promo.promoPanel.activeSelf);
         var cleaned = PromoCodes.Clean(typed);
         Assert.Equal(PromoCodes.All.ContainsKey(cleaned), Prefs.HasKey(cleaned) && cleaned.Length > 0);
         Assert.True(w.Device.Vibrations > 0);
@@ -56,7 +56,7 @@ public class PromoTests
         Enter(w, "BOSS");
 
         Assert.Equal(500, Prefs.GetInt("coins"));
-        Assert.False(w.Gm.promoPanel.activeSelf);
+        Assert.False(w.Gm.promo.promoPanel.activeSelf);
 
         // Once per device: a new start of the game remembers it.
         w.Relaunch();
@@ -108,7 +108,7 @@ public class PromoTests
         var w = Launch();
         GameSettings.Current.Cloud.StoreUrl = "https://store.example/ed";
         GameSettings.Current.Links.VideoProfile = "https://video.example/@ed";
-        w.Gm.promoPanel.SetActive(true);
+        w.Gm.promo.promoPanel.SetActive(true);
 
         w.Host.Click(MenuWorld.ButtonNamed("Share Button"));
         w.Host.Click(MenuWorld.ButtonNamed("Follow Button"));

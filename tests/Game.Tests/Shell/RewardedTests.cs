@@ -47,7 +47,7 @@ public class RewardedTests
         Request(w.Gm, purpose);
         w.RunFor(6f);
 
-        Assert.Equal(purpose, w.Gm.rewardedRequest);
+        Assert.Equal(purpose, w.Gm.rewarded.rewardedRequest);
         Assert.Empty(service.Shows);
         Assert.DoesNotContain("showInterstitial", page.Calls);
         Assert.Equal(0, Prefs.GetInt("coins"));
@@ -65,7 +65,7 @@ public class RewardedTests
 
         Assert.Equal(430, Prefs.GetInt("coins"));
         Assert.Equal("430", w.Gm.coinsTxt.text);
-        Assert.Equal(RewardedRequest.None, w.Gm.rewardedRequest);
+        Assert.Equal(RewardedRequest.None, w.Gm.rewarded.rewardedRequest);
         Assert.Equal(["Rewarded_Android", "Rewarded_Android"], service.Shows);
     }
 
@@ -92,14 +92,14 @@ public class RewardedTests
 
         w.Gm.WatchAdForCoins();
         service.Finish(AdCompletionState.Skipped);
-        Assert.Equal(RewardedRequest.Coins, w.Gm.rewardedRequest);
+        Assert.Equal(RewardedRequest.Coins, w.Gm.rewarded.rewardedRequest);
         car.ContinueForAd();
         service.Finish(AdCompletionState.Completed);
 
         Assert.Equal(30, Prefs.GetInt("coins"));
         Assert.True(car.isDriving);
         Assert.False(car.lostPanel.activeSelf);
-        Assert.Equal(RewardedRequest.None, w.Gm.rewardedRequest);
+        Assert.Equal(RewardedRequest.None, w.Gm.rewarded.rewardedRequest);
     }
 
     [Fact]
@@ -122,7 +122,7 @@ public class RewardedTests
         w.Gm.WatchAdForCoins();
 
         Assert.Equal(205, Prefs.GetInt("coins"));
-        Assert.Equal(RewardedRequest.None, w.Gm.rewardedRequest);
+        Assert.Equal(RewardedRequest.None, w.Gm.rewarded.rewardedRequest);
         Assert.Empty(service.Shows);
     }
 
@@ -141,7 +141,7 @@ public class RewardedTests
 
         Assert.Equal(200, Prefs.GetInt("coins"));
         Assert.True(w.Host.LogLines.Contains("ad shown with a result: " + result));
-        Assert.Equal(RewardedRequest.None, w.Gm.rewardedRequest);
+        Assert.Equal(RewardedRequest.None, w.Gm.rewarded.rewardedRequest);
     }
 
     [Fact]
@@ -153,7 +153,7 @@ public class RewardedTests
         w.RunFor(5.1f);
 
         Assert.Equal(0, Prefs.GetInt("coins"));
-        Assert.Equal(RewardedRequest.Coins, w.Gm.rewardedRequest);
+        Assert.Equal(RewardedRequest.Coins, w.Gm.rewarded.rewardedRequest);
         Assert.Contains(w.Host.LogLines.Lines, l => l is (LogLevel.Info, "ad shown with a result: Timeout"));
         Assert.Contains(w.Host.LogLines.Lines, l => l is (LogLevel.Error, "CPMStar ad could not be loaded: Timeout"));
 

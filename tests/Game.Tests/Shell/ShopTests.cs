@@ -16,7 +16,7 @@ public class ShopTests
 
     private static int Price(int car) => CarCatalog.Price(car);
 
-    private static Transform? Badge(GameManager gm, int car) => gm.carButtons[car].Find("Lock Badge(Clone)") ?? gm.carButtons[car].Find("Lock Badge");
+    private static Transform? Badge(GameManager gm, int car) => gm.shop.carButtons[car].Find("Lock Badge(Clone)") ?? gm.shop.carButtons[car].Find("Lock Badge");
 
     [Theory]
     // car 7 costs 750: coins before, owned before -> coins after, owned after, interstitials shown
@@ -33,7 +33,7 @@ public class ShopTests
         w.Gm.ShowShop();
         ads.Shows.Clear();
 
-        w.Host.Click(w.Gm.carButtons[car].GetComponent<Button>()!);
+        w.Host.Click(w.Gm.shop.carButtons[car].GetComponent<Button>()!);
 
         Assert.Equal(coinsAfter, Prefs.GetInt("coins"));
         Assert.Equal(coinsAfter.ToString(System.Globalization.CultureInfo.InvariantCulture), w.Gm.coinsTxt.text);
@@ -62,23 +62,23 @@ public class ShopTests
             Assert.NotNull(badge);
             Assert.Equal(Price(car).ToString(System.Globalization.CultureInfo.InvariantCulture), badge.GetComponentInChildren<Label>(true)!.text);
         }
-        Assert.Equal(CarCatalog.CarCount - 2, w.Gm.allLocks.Count);
-        Assert.All(w.Gm.carGFXParents, place => Assert.Equal("Car 3", place.GetChild(0).gameObject.name));
-        Assert.Equal(w.Gm.carButtons[3], w.Gm.shopPanel.GetComponent<ShopSelection>()!.frame.parent);
+        Assert.Equal(CarCatalog.CarCount - 2, w.Gm.shop.allLocks.Count);
+        Assert.All(w.Gm.garage.carGFXParents, place => Assert.Equal("Car 3", place.GetChild(0).gameObject.name));
+        Assert.Equal(w.Gm.shop.carButtons[3], w.Gm.shop.shopPanel.GetComponent<ShopSelection>()!.frame.parent);
     }
 
     [Fact]
     public void A_hidden_car_button_gets_neither_badge_nor_binding()
     {
         var w = Launch(coins: 100_000);
-        w.Gm.carButtons[5].gameObject.SetActive(false);
+        w.Gm.shop.carButtons[5].gameObject.SetActive(false);
 
         w.Gm.RefreshLocks();
 
         Assert.Null(Badge(w.Gm, 5));
-        Assert.Equal(0, w.Gm.carButtons[5].GetComponent<Button>()!.onClick.ListenerCount);
+        Assert.Equal(0, w.Gm.shop.carButtons[5].GetComponent<Button>()!.onClick.ListenerCount);
         Assert.NotNull(Badge(w.Gm, 6));
-        Assert.Equal(1, w.Gm.carButtons[6].GetComponent<Button>()!.onClick.ListenerCount);
+        Assert.Equal(1, w.Gm.shop.carButtons[6].GetComponent<Button>()!.onClick.ListenerCount);
     }
 
     [Fact]
@@ -88,11 +88,11 @@ public class ShopTests
         w.Gm.ShowShop();
         w.Gm.RefreshLocks();
 
-        w.Gm.carButtons[2].GetComponent<Button>()!.Click();
+        w.Gm.shop.carButtons[2].GetComponent<Button>()!.Click();
         w.Host.Step();
 
-        Assert.Equal(CarCatalog.CarCount - 2, w.Gm.allLocks.Count);
-        Assert.Equal(CarCatalog.CarCount - 2, w.Gm.carButtons.Count(b => Badge(w.Gm, Array.IndexOf(w.Gm.carButtons, b)) != null));
+        Assert.Equal(CarCatalog.CarCount - 2, w.Gm.shop.allLocks.Count);
+        Assert.Equal(CarCatalog.CarCount - 2, w.Gm.shop.carButtons.Count(b => Badge(w.Gm, Array.IndexOf(w.Gm.shop.carButtons, b)) != null));
         Assert.Equal(0, Prefs.GetInt("coins"));
         Assert.Equal(1, Prefs.GetInt("car2"));
     }
@@ -103,20 +103,20 @@ public class ShopTests
         var w = Launch(coins: 1_000_000);
         Prefs.SetInt("car90", 1);
         w.Gm.ShowShop();
-        w.Gm.currentPageIndex = 0;
+        w.Gm.shop.currentPageIndex = 0;
         w.Gm.MovePage(+4);
         w.Host.Step();
 
-        Assert.Equal(14, w.Gm.tiktokLocks.Length);
-        for (var i = 0; i < w.Gm.tiktokLocks.Length; i++)
-            Assert.Equal(85 + i != 90, w.Gm.tiktokLocks[i].activeSelf);
-        w.Host.Click(w.Gm.carButtons[86].GetComponent<Button>()!);
+        Assert.Equal(14, w.Gm.shop.tiktokLocks.Length);
+        for (var i = 0; i < w.Gm.shop.tiktokLocks.Length; i++)
+            Assert.Equal(85 + i != 90, w.Gm.shop.tiktokLocks[i].activeSelf);
+        w.Host.Click(w.Gm.shop.carButtons[86].GetComponent<Button>()!);
         Assert.Equal(0, Prefs.GetInt("car86"));
         Assert.Equal(1_000_000, Prefs.GetInt("coins"));
-        Assert.True(w.Gm.promoPanel.activeSelf, "the lock does not lead to the promo screen");
-        w.Gm.promoPanel.SetActive(false);
+        Assert.True(w.Gm.promo.promoPanel.activeSelf, "the lock does not lead to the promo screen");
+        w.Gm.promo.promoPanel.SetActive(false);
         // An unlocked one is a plain button again: pressing it selects the car.
-        w.Host.Click(w.Gm.carButtons[90].GetComponent<Button>()!);
+        w.Host.Click(w.Gm.shop.carButtons[90].GetComponent<Button>()!);
         Assert.Equal(90, Prefs.GetInt("selectedCar"));
     }
 
@@ -129,16 +129,16 @@ public class ShopTests
     public void Pages_move_by_the_arrows_and_stay_between_the_first_and_the_last(int from, int dir, int to)
     {
         var w = Launch();
-        Assert.Equal(5, w.Gm.pages.Length);
-        w.Gm.currentPageIndex = from;
+        Assert.Equal(5, w.Gm.shop.pages.Length);
+        w.Gm.shop.currentPageIndex = from;
 
         w.Gm.MovePage(dir);
 
-        Assert.Equal(to, w.Gm.currentPageIndex);
-        for (var i = 0; i < w.Gm.pages.Length; i++)
+        Assert.Equal(to, w.Gm.shop.currentPageIndex);
+        for (var i = 0; i < w.Gm.shop.pages.Length; i++)
         {
-            Assert.Equal(i == to, w.Gm.pages[i].activeSelf);
-            Assert.Equal(i == to, w.Gm.pagesUI[i].activeSelf);
+            Assert.Equal(i == to, w.Gm.shop.pages[i].activeSelf);
+            Assert.Equal(i == to, w.Gm.shop.pagesUI[i].activeSelf);
         }
     }
 
@@ -152,9 +152,9 @@ public class ShopTests
         w.Host.Click(MenuWorld.ButtonNamed("Next Page Button"));
         w.Host.Click(MenuWorld.ButtonNamed("Previous Page Button"));
 
-        Assert.Equal(1, w.Gm.currentPageIndex);
-        Assert.Equal(CarCatalog.CarCount, w.Gm.carButtons.Length);
-        Assert.All(w.Gm.carButtons, b => Assert.Contains(b.parent!.gameObject, w.Gm.pages));
+        Assert.Equal(1, w.Gm.shop.currentPageIndex);
+        Assert.Equal(CarCatalog.CarCount, w.Gm.shop.carButtons.Length);
+        Assert.All(w.Gm.shop.carButtons, b => Assert.Contains(b.parent!.gameObject, w.Gm.shop.pages));
     }
 
     [Fact]
@@ -162,19 +162,19 @@ public class ShopTests
     {
         var w = Launch();
         w.Host.Click(MenuWorld.ButtonNamed("Garage Button"));
-        var mount = w.Gm.carGFXParents[2];
+        var mount = w.Gm.garage.carGFXParents[2];
         var before = mount.rotation;
         w.RunFor(3f);
 
         Assert.True(w.Rig.isShop);
         Assert.True(Vector3.Distance(w.Rig.transform.position, w.Rig.shopTarget) < 0.2f, $"the camera is at {w.Rig.transform.position}");
-        Assert.True(w.Gm.shopCar.activeSelf && w.Gm.shopPanel.activeSelf);
+        Assert.True(w.Gm.shop.shopCar.activeSelf && w.Gm.shop.shopPanel.activeSelf);
         Assert.False(w.Gm.brusko.activeSelf || w.Gm.env.activeSelf || w.Gm.mainMenuPanel.activeSelf);
         Assert.True(Euler.Angle(before, mount.rotation) > 30f, "the shop's car does not turn");
 
         w.Host.Click(MenuWorld.ButtonNamed("Back Button"));
 
-        Assert.False(w.Rig.isShop || w.Gm.shopCar.activeSelf || w.Gm.shopPanel.activeSelf);
+        Assert.False(w.Rig.isShop || w.Gm.shop.shopCar.activeSelf || w.Gm.shop.shopPanel.activeSelf);
         Assert.True(w.Gm.brusko.activeSelf && w.Gm.env.activeSelf && w.Gm.mainMenuPanel.activeSelf);
     }
 

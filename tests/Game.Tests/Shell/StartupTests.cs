@@ -29,7 +29,7 @@ public class StartupTests
         Assert.Contains(gm.balloonTxt.text, gm.randomBalloonMessages);
         Assert.Equal(120, Application.targetFrameRate);
         Assert.False(gm.partnersButton.activeSelf);
-        Assert.True(gm.characters[0].activeSelf);
+        Assert.True(gm.garage.characters[0].activeSelf);
     }
 
     [Fact]
@@ -82,7 +82,7 @@ public class StartupTests
         Assert.Equal(1, Prefs.GetInt("car5"));
         Assert.Equal("50", w.Gm.coinsTxt.text);
         Assert.Equal(5, Prefs.GetInt("selectedCar"));
-        Assert.All(w.Gm.instantiatedCars, c => Assert.Equal("Car 5", c.name));
+        Assert.All(w.Gm.garage.instantiatedCars, c => Assert.Equal("Car 5", c.name));
     }
 
     [Fact]
@@ -102,7 +102,7 @@ public class StartupTests
         Assert.Equal("pass12345", Credentials.Get("password"));
         Assert.Equal((1, 5, 2, 1), (Prefs.GetInt("firstTime"), Prefs.GetInt("selectedCar"), Prefs.GetInt("selectedCharacter"), Prefs.GetInt("car0")));
         Assert.Equal("700", w.Gm.coinsTxt.text);
-        Assert.True(w.Gm.characters[2].activeSelf);
+        Assert.True(w.Gm.garage.characters[2].activeSelf);
     }
 
     [Theory]
@@ -152,17 +152,17 @@ public class StartupTests
         });
         var gm = w.Gm;
 
-        Assert.Equal(3, gm.carGFXParents.Length);
-        Assert.Same(gm.myCar.transform, gm.carGFXParents[0].parent);
-        Assert.Same(gm.fakeCar.transform, gm.carGFXParents[1].parent);
-        Assert.Same(gm.shopCar.transform, gm.carGFXParents[2].parent);
-        Assert.All(gm.carGFXParents, mount =>
+        Assert.Equal(3, gm.garage.carGFXParents.Length);
+        Assert.Same(gm.myCar.transform, gm.garage.carGFXParents[0].parent);
+        Assert.Same(gm.fakeCar.transform, gm.garage.carGFXParents[1].parent);
+        Assert.Same(gm.shop.shopCar.transform, gm.garage.carGFXParents[2].parent);
+        Assert.All(gm.garage.carGFXParents, mount =>
         {
             Assert.Equal(1, mount.childCount);
             Assert.Equal("Car 3", mount.GetChild(0).gameObject.name);
         });
         Assert.True(gm.fakeCar.activeSelf);
-        Assert.False(gm.shopCar.activeSelf);
+        Assert.False(gm.shop.shopCar.activeSelf);
         Assert.False(gm.myCar.activeSelf);
     }
 }

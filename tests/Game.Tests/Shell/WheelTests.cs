@@ -36,7 +36,7 @@ public class WheelTests
         var w = new MenuWorld();
         var captions = new Dictionary<int, string>();
         var rays = new Dictionary<int, int>();
-        foreach (var t in w.Gm.wheelSpin.Children)
+        foreach (var t in w.Gm.wheel.wheelSpin.Children)
         {
             var name = t.gameObject.name;
             if (!name.StartsWith("Slot ", StringComparison.Ordinal)) continue;
@@ -130,9 +130,9 @@ public class WheelTests
     {
         var w = new MenuWorld(seed: 5);
         var gm = w.Gm;
-        gm.wheelPanel.SetActive(true);
+        gm.wheel.wheelPanel.SetActive(true);
         w.Host.Click(MenuWorld.ButtonNamed("Spin Button"));
-        Assert.True(gm.isSpinning);
+        Assert.True(gm.wheel.isSpinning);
         Assert.Equal(FreeSpinClock.Format(w.Device.Now), Prefs.GetString("lastFreeGems"));
         if (secondRequest)
         {
@@ -141,20 +141,20 @@ public class WheelTests
             gm.SpinTheWheel();
             Assert.Equal(FreeSpinClock.Format(w.Device.Now), Prefs.GetString("lastFreeGems"));
         }
-        Assert.True(w.Host.RunUntil(() => !gm.isSpinning, 10f), "the spin never ended");
+        Assert.True(w.Host.RunUntil(() => !gm.wheel.isSpinning, 10f), "the spin never ended");
 
-        var angle = gm.wheelSpin.localEulerAngles.Z;
+        var angle = gm.wheel.wheelSpin.localEulerAngles.Z;
         var slot = WheelSlots.NearestSlot(angle);
         var prize = WheelSlots.Prizes[slot];
-        Assert.Equal(slot, gm.nearestIndex);
-        Assert.True(gm.wheelResultPanel.activeSelf);
-        Assert.Equal(prize.Message, gm.wheelResultTxt.text);
+        Assert.Equal(slot, gm.wheel.nearestIndex);
+        Assert.True(gm.wheel.wheelResultPanel.activeSelf);
+        Assert.Equal(prize.Message, gm.wheel.wheelResultTxt.text);
         Assert.Equal(prize.Coins, Prefs.GetInt("coins"));
         Assert.Equal(prize.Coins.ToString(CultureInfo.InvariantCulture), gm.coinsTxt.text);
         Assert.True(w.Device.Vibrations >= 1);
         // At least one tick in every three steps while the wheel is fast, fewer as it slows.
-        Assert.InRange(gm.wheelSpinTickSource.PlayCount, 20, 90);
-        return (angle, Prefs.GetInt("coins"), gm.wheelResultTxt.text);
+        Assert.InRange(gm.wheel.wheelSpinTickSource.PlayCount, 20, 90);
+        return (angle, Prefs.GetInt("coins"), gm.wheel.wheelResultTxt.text);
     }
 
     [Theory]
@@ -173,14 +173,14 @@ public class WheelTests
         w.Gm.PayWheelPrize(slot);
         w.Host.Step();
 
-        Assert.Equal(message, w.Gm.wheelResultTxt.text);
+        Assert.Equal(message, w.Gm.wheel.wheelResultTxt.text);
         Assert.Equal(10 + coins, Prefs.GetInt("coins"));
         var selected = Prefs.GetInt("selectedCar");
         // The seeded draw picks a car other than the first one, so a car prize shows as a new selection.
         Assert.Equal(car, selected != 0);
         Assert.Equal(1, Prefs.GetInt("car" + selected));
-        Assert.All(w.Gm.carGFXParents, p => Assert.Equal("Car " + selected, p.GetChild(0).gameObject.name));
-        Assert.Equal(car ? 98 : 0, w.Gm.allLocks.Count);
+        Assert.All(w.Gm.garage.carGFXParents, p => Assert.Equal("Car " + selected, p.GetChild(0).gameObject.name));
+        Assert.Equal(car ? 98 : 0, w.Gm.shop.allLocks.Count);
     }
 
     [Fact]
@@ -192,20 +192,20 @@ public class WheelTests
         var start = w.Device.Now;
         Prefs.SetString("lastFreeGems", FreeSpinClock.Format(start));
         w.RunFor(1.05f);
-        Assert.False(gm.coinsLockPanel.activeSelf, "the wheel screen is closed, so nothing is looked at");
+        Assert.False(gm.wheel.coinsLockPanel.activeSelf, "the wheel screen is closed, so nothing is looked at");
 
         w.Host.Click(MenuWorld.ButtonNamed("Wheel Button"));
-        Assert.True(gm.coinsLockPanel.activeSelf);
-        Assert.Equal("12:00:00", gm.coinsLockTimeTxt.text);
+        Assert.True(gm.wheel.coinsLockPanel.activeSelf);
+        Assert.Equal("12:00:00", gm.wheel.coinsLockTimeTxt.text);
         w.Device.Now = start.AddSeconds(43200 - 3661);
         w.RunFor(1f);
-        Assert.Equal("01:01:01", gm.coinsLockTimeTxt.text);
+        Assert.Equal("01:01:01", gm.wheel.coinsLockTimeTxt.text);
 
         w.Host.Click(MenuWorld.ButtonNamed("Unlock Button"));
         ads.Finish(AdCompletionState.Completed);
         w.RunFor(1f);
 
-        Assert.False(gm.coinsLockPanel.activeSelf);
+        Assert.False(gm.wheel.coinsLockPanel.activeSelf);
         Assert.False(Prefs.HasKey("lastFreeGems"));
     }
 
@@ -214,16 +214,16 @@ public class WheelTests
     {
         var w = new MenuWorld();
         var gm = w.Gm;
-        gm.wheelPanel.SetActive(true);
+        gm.wheel.wheelPanel.SetActive(true);
         gm.SpinTheWheel();
         w.RunFor(2f);
-        Assert.False(gm.coinsLockPanel.activeSelf);
-        w.Host.RunUntil(() => !gm.isSpinning, 10f);
+        Assert.False(gm.wheel.coinsLockPanel.activeSelf);
+        w.Host.RunUntil(() => !gm.wheel.isSpinning, 10f);
         w.RunFor(2f);
-        Assert.False(gm.coinsLockPanel.activeSelf);
+        Assert.False(gm.wheel.coinsLockPanel.activeSelf);
 
         w.Host.Click(MenuWorld.ButtonNamed("OK Button"));
         w.RunFor(1f);
-        Assert.True(gm.coinsLockPanel.activeSelf);
+        Assert.True(gm.wheel.coinsLockPanel.activeSelf);
     }
 }

@@ -1,4 +1,4 @@
-namespace EndlessDrive.Game.Scenes;
+namespace EndlessDrive.Game;
 
 /// <summary>Where a screen element sits: an anchor in the parent (0..1, top left is 0,0), an offset and a size in UI units.</summary>
 public readonly record struct At(float AnchorX, float AnchorY, float X, float Y, float Width, float Height, bool Fill = false, float Inset = 0)
