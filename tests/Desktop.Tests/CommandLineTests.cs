@@ -41,7 +41,7 @@ public sealed class CommandLineTests
     [InlineData("--screenshot a.jpg --frames 3", "ending in .png")]
     [InlineData("--frames 30", "only go with --screenshot")]
     [InlineData("--scene lobby", "no diagnostic scene 'lobby'")]
-    [InlineData("--write-icon icon.ico", "the icon is written as PNG")]
+    [InlineData("--write-icon icon.bmp", "the icon is written as PNG")]
     [InlineData("--bot=maybe", "'--bot' is on or off: give it alone, or as --bot=true or --bot=false, not 'maybe'")]
     [InlineData("--uncapped=1", "'--uncapped' is on or off")]
     [InlineData("--data-dir=", "'--data-dir' needs a path, not an empty text")]

@@ -49,7 +49,9 @@ internal sealed class EmbeddedCloud : IDisposable
             var address = ServerHost.Addresses(app).First();
             settings.Url = address;
             settings.Secret = secret;
-            if (string.IsNullOrWhiteSpace(settings.VersionUrl)) settings.VersionUrl = address + "/version.txt";
+            // A developer's build asks its own store, which names this build; a release asks only the
+            // address it was released with, since its own store could never name a newer version.
+            if (string.IsNullOrWhiteSpace(settings.VersionUrl) && !DesktopDevice.IsRelease) settings.VersionUrl = address + "/version.txt";
             Log.Info($"No cloud host is configured: the local cloud store runs at {address} (data: {database}).");
             return new EmbeddedCloud(app, address, temporary);
         }
