@@ -13,5 +13,6 @@ internal static class Registrations
         BenchmarkRunner.Add("spawns", SpawnBenchmark.Run);
         BenchmarkRunner.Add("ranking", RankingBenchmark.Run);
         BenchmarkRunner.Add("cloudstore", CloudStoreBenchmark.Run);
+        BenchmarkRunner.Add("leaderboard", LeaderboardBenchmark.Run);
     }
 }

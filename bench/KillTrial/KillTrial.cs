@@ -35,34 +35,42 @@ internal static class KillTrial
         var damaged = results.Count(r => r.Damaged);
         var behind = results.Count(r => r.Behind);
         var atTemp = results.Count(r => r.KilledAtTemporary);
+        var watching = results.Count(r => r.Mode != "random");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"kill trial: {runs} runs ({atTemp} of them killed while a temporary file existed; {results.Count(r => r.Mode == "temporary") - atTemp} waited for one in vain), " +
-            $"{damaged} damaged files, {behind} balances below the last one seen on disk, {results.Sum(r => r.Gained)} coins gained in all"));
-        return damaged + behind == 0 ? 0 : 1;
+            $"kill trial: {runs} runs ({atTemp} of them killed while a temporary file existed; {watching - atTemp} waited for one in vain), " +
+            $"{damaged} damaged files, {behind} balances below the last one seen on disk, {results.Sum(r => r.Gained)} coins gained in all, " +
+            $"{results.Sum(r => r.LeftoversFound)} temporaries left by a kill, {results.Sum(r => r.LeftoversKept)} of them still there after the next start"));
+        return damaged + behind + results.Sum(r => r.LeftoversKept) == 0 ? 0 : 1;
     }
 
-    private sealed record Outcome(int Run, string Mode, double KilledAfter, bool KilledAtTemporary, int LastSeen, int AfterKill, int Gained, bool Damaged, string Note)
+    private sealed record Outcome(int Run, string Mode, double KilledAfter, bool KilledAtTemporary, int LastSeen, int AfterKill, int Gained, bool Damaged, string Note,
+        int LeftoversFound, int LeftoversKept)
     {
         public bool Behind => AfterKill < LastSeen;
 
         public override string ToString() => string.Create(CultureInfo.InvariantCulture,
-            $"run {Run,3} {Mode,-9} killed after {KilledAfter,5:F2} s{(KilledAtTemporary ? " (temporary present)" : "")}: last seen {LastSeen}, after the kill {AfterKill}{(Damaged ? " DAMAGED " + Note : "")}{(Behind ? " BEHIND" : "")}");
+            $"run {Run,3} {Mode,-9} killed after {KilledAfter,5:F2} s{(KilledAtTemporary ? " (temporary present)" : "")}: last seen {LastSeen}, after the kill {AfterKill}{(Damaged ? " DAMAGED " + Note : "")}{(Behind ? " BEHIND" : "")}{(LeftoversKept > 0 ? $" {LeftoversKept} LEFTOVER TEMPORARIES KEPT" : "")}");
     }
 
     private static Outcome Once(string folder, int run, bool atTemporary, Random random)
     {
         var prefs = Path.Combine(folder, Prefs);
         var start = Coins(prefs) ?? 0;
+        // The temporaries the last kill left (of the file or of its copy): the next start removes them.
+        var leftBefore = Directory.GetFiles(folder, "*.tmp").ToDictionary(f => f, File.GetLastWriteTimeUtc);
         var game = Start(folder);
         var clock = Stopwatch.StartNew();
         var lastSeen = start;
         var killAt = 3 + random.NextDouble() * 22;
+        // Every other kill at a temporary lands on the copy's save, the rest on the file's.
+        var atCopy = run % 4 == 3;
+        var watched = PreferenceStore.TemporaryPath(atCopy ? PreferenceStore.CopyPath(prefs) : prefs);
         var caught = false;
         // The temporary is watched only once coins are coming in, so that the kill lands on a coin's save.
         var armAt = 6 + random.NextDouble() * 10;
         while (clock.Elapsed.TotalSeconds < 60 && !game.HasExited)
         {
-            if (atTemporary && clock.Elapsed.TotalSeconds >= armAt && File.Exists(PreferenceStore.TemporaryPath(prefs)))
+            if (atTemporary && clock.Elapsed.TotalSeconds >= armAt && File.Exists(watched))
             {
                 caught = true;
                 break;
@@ -71,6 +79,8 @@ internal static class KillTrial
             if (Coins(prefs) is { } seen) lastSeen = Math.Max(lastSeen, seen);
             if (!atTemporary) Thread.Sleep(5);
         }
+        // Still there, unchanged, once the game has played a while: a leftover the start did not remove.
+        var kept = leftBefore.Count(f => File.Exists(f.Key) && File.GetLastWriteTimeUtc(f.Key) == f.Value);
         game.Kill();
         var killedAfter = clock.Elapsed.TotalSeconds;
         game.WaitForExit();
@@ -80,10 +90,13 @@ internal static class KillTrial
         Log.AddSink(log);
         // No coin yet is no "coins" key yet: a balance of 0.
         var after = PreferenceStore.Open(prefs).GetInt("coins", 0);
+        // The second copy is checked on its own: it may be one save behind the file, never damaged.
+        var copy = PreferenceStore.CopyPath(prefs);
+        if (File.Exists(copy)) PreferenceStore.Open(copy);
         Log.RemoveSink(log);
         var damaged = log.Lines.Count > 0 || Directory.GetFiles(folder, "*.damaged-*").Length > 0;
-        return new Outcome(run, atTemporary ? "temporary" : "random", killedAfter, caught, lastSeen, after, after - start,
-            damaged, string.Join(" | ", log.Lines.Select(l => l.Line)));
+        return new Outcome(run, !atTemporary ? "random" : atCopy ? "copy temp" : "temporary", killedAfter, caught, lastSeen, after, after - start,
+            damaged, string.Join(" | ", log.Lines.Select(l => l.Line)), leftBefore.Count, kept);
     }
 
     private static Process Start(string folder)

@@ -5,7 +5,8 @@ namespace EndlessDrive.RelayBench;
 
 /// <summary>
 /// One benchmark player over the game's own relay client: it joins, creates its race object, sends
-/// the race's calls, and checks the stream it receives from its opponent for loss, duplicates and order.
+/// the race's calls, and checks the stream it receives from its opponent for loss, duplicates and order,
+/// and every creation and call it receives for the room's order numbers rising.
 /// </summary>
 internal sealed class Player(int index, IRelayTransport transport)
 {
@@ -16,8 +17,10 @@ internal sealed class Player(int index, IRelayTransport transport)
     public string Room = "";
     public bool Connected, Joined, Created, Gone;
     public string? Problem;
-    public int Received, Duplicated, Reordered, Refused;
+    public const string WarmUp = "RPCWarmUp";
+    public int Received, Duplicated, Reordered, OutOfOrder, Refused, WarmedUp;
     private int lastSeen = -1;
+    private long lastOrder;
     private readonly HashSet<int> seen = new();
 
     public void Drain()
@@ -33,11 +36,29 @@ internal sealed class Player(int index, IRelayTransport transport)
                     foreach (var m in e.Members) if (m.Actor != Actor) OpponentActor = m.Actor;
                     break;
                 case RelayEventKind.PlayerEntered: OpponentActor = e.Actor; break;
-                case RelayEventKind.Created when e.Actor == Actor: (Created, ViewId) = (true, e.ViewId); break;
+                case RelayEventKind.Created:
+                    InOrder(e);
+                    if (e.Actor == Actor) (Created, ViewId) = (true, e.ViewId);
+                    break;
                 case RelayEventKind.Refused: Refused++; Problem ??= e.Text; break;
-                case RelayEventKind.Call when e.Text == "RPCStep" && e.Actor != Actor: OnStep(e); break;
+                case RelayEventKind.Call:
+                    InOrder(e);
+                    if (e.Text == "RPCStep" && e.Actor != Actor) OnStep(e);
+                    else if (e.Text == WarmUp && e.Actor != Actor) WarmedUp++;
+                    break;
             }
         }
+    }
+
+    /// <summary>The room numbers what it passes on; a number not above the last one is out of the room's order.</summary>
+    private void InOrder(RelayEvent e)
+    {
+        if (e.Seq <= lastOrder)
+        {
+            OutOfOrder++;
+            Problem ??= $"room order {e.Seq} after {lastOrder}";
+        }
+        lastOrder = Math.Max(lastOrder, e.Seq);
     }
 
     private void OnStep(RelayEvent e)

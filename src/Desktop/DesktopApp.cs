@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using EndlessDrive.Desktop.Diagnostics;
 using EndlessDrive.Desktop.Devices;
 using EndlessDrive.Desktop.Services;
@@ -21,6 +22,10 @@ internal static class DesktopApp
     /// <summary>Another game owns the data folder; this one left without touching it.</summary>
     public const int DataFolderInUse = 3;
 
+    /// <summary>Which build runs where, for --version and the log's first line (a bug report's first question).</summary>
+    public static string VersionLine =>
+        $"EndlessDrive version {DesktopDevice.BuildVersion} on {RuntimeInformation.RuntimeIdentifier} ({RuntimeInformation.OSDescription.Trim()})";
+
     public static int Run(string[] args)
     {
         var parsed = CommandLine.Parse(args);
@@ -36,6 +41,11 @@ internal static class DesktopApp
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (options.ShowVersion)
+        {
+            Console.WriteLine(VersionLine);
+            return 0;
+        }
 
         if (options.IconPath != null) return WriteIcon(options.IconPath);
 
@@ -47,7 +57,7 @@ internal static class DesktopApp
                 new ScreenshotTaker(options.ScreenshotPath, options.Frames, options.Seconds, null));
             return DataFolderInUse;
         }
-        Log.Info($"EndlessDrive version {DesktopDevice.BuildVersion} on {System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier}.");
+        Log.Info($"{VersionLine}.");
         try
         {
             ClassWide.Reset(SettingsLoader.Load(AppContext.BaseDirectory, options.SettingArgs));
@@ -55,9 +65,12 @@ internal static class DesktopApp
         catch (SettingsException e)
         {
             Log.Error($"EndlessDrive: {e.Message}");
+            SettingProblemWindow.Show(e.Message, new ScreenshotTaker(options.ScreenshotPath, options.Frames, options.Seconds, null));
             return UsageError;
         }
 
+        if (DesktopDevice.IsRelease && string.IsNullOrWhiteSpace(GameSettings.Current.Cloud.VersionUrl))
+            Log.Info("This release has no update address (Cloud:VersionUrl): it cannot tell of a newer version.");
         // With no cloud host configured the game carries its own, on loopback.
         using var cloud = EmbeddedCloud.StartIfNeeded(GameSettings.Current.Cloud, data.Path, data.Persistent, DesktopDevice.BuildVersion);
         try

@@ -5,7 +5,9 @@ public enum AdMode { Mobile, Web, None }
 
 /// <summary>
 /// Deploy-time settings of the game. The desktop fills them from appsettings.json, the environment and
-/// the command line; tests build them directly. Defaults are the phone configuration.
+/// the command line; tests build them directly. Defaults are the phone configuration. A setting
+/// whose name ends in "Seconds" is a duration (0 or more); <see cref="WholeRangeAttribute"/> and
+/// <see cref="WebAddressAttribute"/> say what the others may be.
 /// </summary>
 public sealed class GameSettings
 {

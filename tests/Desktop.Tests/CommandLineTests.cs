@@ -41,13 +41,18 @@ public sealed class CommandLineTests
     [InlineData("--screenshot a.jpg --frames 3", "ending in .png")]
     [InlineData("--frames 30", "only go with --screenshot")]
     [InlineData("--scene lobby", "no diagnostic scene 'lobby'")]
-    [InlineData("--write-icon icon.ico", "the icon is written as PNG")]
+    [InlineData("--write-icon icon.bmp", "the icon is written as PNG")]
     [InlineData("--bot=maybe", "'--bot' is on or off: give it alone, or as --bot=true or --bot=false, not 'maybe'")]
     [InlineData("--uncapped=1", "'--uncapped' is on or off")]
     [InlineData("--data-dir=", "'--data-dir' needs a path, not an empty text")]
     [InlineData("--data-dir|", "'--data-dir' needs a path, not an empty text")]
     [InlineData("--data-dir| ", "'--data-dir' needs a path, not an empty text")]
     [InlineData("--captures=", "'--captures' needs a path")]
+    [InlineData("--data-dir a --data-dir b", "the switch '--data-dir' is given more than once; give it once.")]
+    [InlineData("--data-dir=a --data-dir=a", "the switch '--data-dir' is given more than once")]
+    [InlineData("--bot --bot", "the switch '--bot' is given more than once")]
+    [InlineData("--width 800 --width 900", "the switch '--width' is given more than once")]
+    [InlineData("--help -h", "the switch '-h' is given more than once")]
     public void Refuses_what_it_does_not_know_saying_what(string args, string message)
     {
         // '|' separates words where one of them is empty or blank.

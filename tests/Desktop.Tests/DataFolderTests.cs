@@ -125,8 +125,8 @@ public sealed class DataFolderTests(DisplayServer display, ITestOutputHelper out
     {
         display.Require();
         File.WriteAllText(data.File("prefs.json"), Saved);
-        // A folder where the save's temporary file goes makes every write fail, as a full disk does.
-        Directory.CreateDirectory(data.File("prefs.json.tmp"));
+        // Folders at every name the save's temporary file may take make every write fail, as a full disk does.
+        foreach (var temporary in PreferenceStore.TemporaryPaths(data.File("prefs.json"))) Directory.CreateDirectory(temporary);
         var shot = Artifacts.PathOf("save-failing.png");
 
         var run = GameProcess.Run(display, "--data-dir", data.Path, "--screenshot", shot, "--seconds", "2");
@@ -149,6 +149,55 @@ public sealed class DataFolderTests(DisplayServer display, ITestOutputHelper out
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}\n{run.Errors}");
         Assert.True(NoticeStrip(PngImage.Load(shot)) < 200, "a notice strip is shown although saving works");
+    }
+
+    [SkippableFact]
+    public void A_folder_in_the_place_of_the_temporary_is_gone_round_and_the_balance_is_saved_with_no_notice()
+    {
+        display.Require();
+        File.WriteAllText(data.File("prefs.json"), Saved);
+        Directory.CreateDirectory(data.File("prefs.json.tmp"));
+        var shot = Artifacts.PathOf("save-around-blocked-temporary.png");
+
+        var run = GameProcess.Run(display, "--data-dir", data.Path, "--screenshot", shot, "--seconds", "2");
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}\n{run.Errors}");
+        Assert.True(NoticeStrip(PngImage.Load(shot)) < 200, "a notice strip is shown although the save went round the folder");
+        Assert.Contains($"{data.File("prefs.json.tmp")} is in the way", File.ReadAllText(data.File("endlessdrive.log")));
+        var saved = PreferenceStore.Open(data.File("prefs.json"));
+        Assert.Equal((5000, 0), (saved.GetInt("coins"), saved.GetInt("autoPlay", -1)));
+    }
+
+    [Fact]
+    public void A_folder_that_can_be_read_but_not_written_plays_its_real_balance_read_only_and_says_so()
+    {
+        File.WriteAllText(data.File("prefs.json"), """{"version":1,"ints":{"coins":777,"firstTime":1,"car0":1},"floats":{},"strings":{}}""");
+        // The lock cannot be taken, as in a folder without the right to write (which root, running these tests, always has).
+        Directory.CreateDirectory(data.File(FolderLock.FileName));
+        var before = Snapshot(data.Path);
+
+        // With no screen the window cannot open, but the folder and its stores are opened before the window.
+        var run = GameProcess.Run(null, "--data-dir", data.Path);
+
+        var said = run.Output + run.Errors;
+        Assert.Contains($"The data folder '{data.Path}' can be read but not written", said);
+        Assert.Contains("777 coins", said);
+        Assert.DoesNotContain("Cannot use the data folder", said);
+        var after = Snapshot(data.Path);
+        Assert.Equal(before.Keys.Order(), after.Keys.Order());
+        Assert.All(before, f => Assert.Equal(f.Value, after[f.Key]));
+    }
+
+    [Fact]
+    public void Leftover_temporaries_of_the_file_and_of_its_copy_are_removed_at_start()
+    {
+        File.WriteAllText(data.File("prefs.json"), Saved);
+        foreach (var name in new[] { "prefs.json.tmp", "prefs.json.copy.tmp", "credentials.json.copy.tmp" }) File.WriteAllText(data.File(name), "{\"ints\": {\"co");
+
+        GameProcess.Run(null, "--data-dir", data.Path);
+
+        Assert.Empty(Directory.GetFiles(data.Path, "*.tmp"));
+        Assert.Equal(5000, PreferenceStoreCoins(data.File("prefs.json")));
     }
 
     /// <summary>Pixels of the notice's deep red in the band under the title.</summary>

@@ -72,6 +72,49 @@ public sealed class CredentialFileTests : IDisposable
         Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(FilePath));
     }
 
+    [Theory]
+    [InlineData("{\"strings\": {\"password\": ")]
+    [InlineData("SEALED:garbage")]
+    [InlineData("")]
+    public void A_password_that_cannot_be_read_is_never_replaced_without_the_players_word(string damaged)
+    {
+        var host = Fixture.Host();
+        File.WriteAllText(FilePath, damaged);
+        Credentials.Store = CredentialFile.Open(FilePath, new ReversingProtector());
+
+        Assert.True(Credentials.Unreadable);
+        Assert.Equal("", Credentials.GetOrCreate("password", () => "pass1"));
+        Assert.False(Credentials.Has("password"));
+        Assert.True(Credentials.Store.Close());
+        Assert.Equal(damaged, File.ReadAllText(Assert.Single(Directory.GetFiles(dir, "credentials.json.damaged-*"))));
+        Assert.Contains(host.LogLines.Lines, l => l.Line.Contains("could not be read", StringComparison.Ordinal));
+
+        // The player agreed: a new password is made, kept and read back at the next start.
+        Credentials.Store = CredentialFile.Open(FilePath, new ReversingProtector());
+        Assert.True(Credentials.Unreadable);
+        Assert.Equal("pass2", Credentials.CreateAfterConsent("password", () => "pass2"));
+        Assert.False(Credentials.Unreadable);
+        Assert.True(Credentials.Store.Close());
+        Credentials.Store = CredentialFile.Open(FilePath, new ReversingProtector());
+        Assert.False(Credentials.Unreadable);
+        Assert.Equal("pass2", Credentials.Get("password"));
+    }
+
+    [Fact]
+    public void A_damaged_credential_file_whose_copy_holds_the_password_is_not_unreadable()
+    {
+        Fixture.Host();
+        var first = CredentialFile.Open(FilePath);
+        first.SetString("password", "pass4711");
+        Assert.True(first.Close());
+        File.WriteAllText(FilePath, "{\"strings\": ");
+
+        Credentials.Store = CredentialFile.Open(FilePath);
+
+        Assert.False(Credentials.Unreadable);
+        Assert.Equal("pass4711", Credentials.GetOrCreate("password", () => "new"));
+    }
+
     [Fact]
     public void GetOrCreate_never_replaces_a_secret_that_exists()
     {
@@ -93,7 +136,7 @@ public sealed class LeftoverTests : IDisposable
     public void The_owner_of_a_folder_removes_the_temporaries_a_stopped_game_left_and_nothing_else()
     {
         Fixture.Host();
-        string[] left = ["prefs.json.tmp", "credentials.json.tmp", ".write-test"];
+        string[] left = ["prefs.json.tmp", "credentials.json.tmp", "prefs.json.copy.tmp", "credentials.json.copy.tmp", "prefs.json.2.tmp", ".write-test"];
         string[] kept = ["prefs.json", "credentials.json", "prefs.json.copy", "prefs.json.damaged-20260101-000000", "notes.tmp"];
         foreach (var name in left.Concat(kept)) File.WriteAllText(Path.Combine(dir, name), "x");
 

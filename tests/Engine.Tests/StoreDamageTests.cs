@@ -29,6 +29,15 @@ public sealed class StoreDamageTests : IDisposable
         { File(strings: "\"bestScore\": 3.2, \"password\": \"pass4711\""), "bestScore", "'bestScore' in 'strings' is not a text" },
         { File(floats: "\"sens\": \"abc\""), "sens", "'sens' in 'floats' is not a number" },
         { File(floats: "\"sens\": [1]"), "sens", "'sens' in 'floats'" },
+        // A float that is not finite would take the car off the road: refused like any value out of range.
+        { File(floats: "\"sens\": \"NaN\""), "sens", "'sens' in 'floats' is not a finite number" },
+        { File(floats: "\"sens\": \"Infinity\""), "sens", "'sens' in 'floats' is not a finite number" },
+        { File(floats: "\"sens\": \"-Infinity\""), "sens", "'sens' in 'floats' is not a finite number" },
+        { File(floats: "\"sens\": 1e39"), "sens", "'sens' in 'floats' is not a finite number" },
+        // A balance written as a float keeps its value when it is a whole number in range, and says so.
+        { File(ints: "\"coins\": 5000.0, \"firstTime\": 1, \"car7\": 1"), "", "'coins' in 'ints' was written as 5000.0" },
+        { File(ints: "\"coins\": 5e3, \"firstTime\": 1, \"car7\": 1"), "", "'coins' in 'ints' was written as 5e3" },
+        { File(ints: "\"coins\": 2147483648.0, \"firstTime\": 1, \"car7\": 1"), "coins", "'coins' in 'ints' is not a whole number" },
         // A repeated key keeps its last good value.
         { File(ints: "\"coins\": 1, \"firstTime\": 1, \"car7\": 1, \"coins\": 5000"), "", "'coins' appears more than once" },
         { File(ints: "\"coins\": 5000, \"firstTime\": 1, \"car7\": 1, \"coins\": \"x\""), "", "'coins' appears more than once" },

@@ -13,6 +13,10 @@ internal sealed class DesktopDevice : IDeviceServices
     /// <summary>The game's version: the whole number of the build (the Version of the executable's project).</summary>
     public static string BuildVersion { get; } = ReadVersion();
 
+    /// <summary>True in the players' builds made by build/release.sh, false in a developer's build.</summary>
+    public static bool IsRelease { get; } = typeof(DesktopDevice).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
+        .Any(a => a.Key == "ReleaseBuild" && a.Value == "true");
+
     public string AppVersion => BuildVersion;
 
     public DateTime Now => DateTime.Now;

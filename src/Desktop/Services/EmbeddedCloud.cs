@@ -49,7 +49,9 @@ internal sealed class EmbeddedCloud : IDisposable
             var address = ServerHost.Addresses(app).First();
             settings.Url = address;
             settings.Secret = secret;
-            if (string.IsNullOrWhiteSpace(settings.VersionUrl)) settings.VersionUrl = address + "/version.txt";
+            // A developer's build asks its own store, which names this build; a release asks only the
+            // address it was released with, since its own store could never name a newer version.
+            if (string.IsNullOrWhiteSpace(settings.VersionUrl) && !DesktopDevice.IsRelease) settings.VersionUrl = address + "/version.txt";
             Log.Info($"No cloud host is configured: the local cloud store runs at {address} (data: {database}).");
             return new EmbeddedCloud(app, address, temporary);
         }
@@ -64,8 +66,10 @@ internal sealed class EmbeddedCloud : IDisposable
     /// <summary>The install's secret: made once and kept in the credential store, never replaced.</summary>
     private static string Secret()
     {
-        var secret = Credentials.GetOrCreate(SecretKey,
-            () => Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)).TrimEnd('=').Replace('+', '-').Replace('/', '_'));
+        static string Make() => Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
+        // A credential file that could not be read is held as it was: this session's store runs on a secret of its own.
+        if (Credentials.IsUnreadable(SecretKey)) return Make();
+        var secret = Credentials.GetOrCreate(SecretKey, Make);
         Credentials.Save();
         return secret;
     }

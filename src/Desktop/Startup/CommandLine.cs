@@ -30,16 +30,28 @@ internal static class CommandLine
           --bot                         an automatic player presses Play and drives
           --uncapped                    ignore the game's frame-rate target
           --width W --height H          window size (default: as last left, else 1280x720)
+          --version                     show the version and platform of this build
           --help                        show this text
 
         Settings (appsettings.json, then ENDLESSDRIVE_ environment variables, then these):
           --AdMode=Mobile|Web|None   --MockAds:RewardedSeconds=3   --ShowDebugOverlay=true  ...
         """;
 
+    /// <summary>The executable's own switches, each with the one name its other spellings share.</summary>
+    private static readonly Dictionary<string, string> Switches = new(StringComparer.Ordinal)
+    {
+        ["--help"] = "--help", ["-h"] = "--help", ["-?"] = "--help",
+        ["--bot"] = "--bot", ["--uncapped"] = "--uncapped", ["--check-allocations"] = "--check-allocations",
+        ["--data-dir"] = "--data-dir", ["--screenshot"] = "--screenshot", ["--captures"] = "--captures",
+        ["--write-icon"] = "--write-icon", ["--frames"] = "--frames", ["--seconds"] = "--seconds",
+        ["--width"] = "--width", ["--height"] = "--height", ["--scene"] = "--scene",
+    };
+
     public static ParseResult Parse(IReadOnlyList<string> args)
     {
         var o = new DesktopOptions();
         var settings = new List<string>();
+        var given = new HashSet<string>(StringComparer.Ordinal);
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
@@ -56,9 +68,14 @@ internal static class CommandLine
                 return null;
             }
 
+            // A switch given twice is a mistake more often than a wish for the last one.
+            if (Switches.TryGetValue(name, out var canonical) && !given.Add(canonical))
+                return ParseResult.Fail($"the switch '{name}' is given more than once; give it once.");
+
             switch (name)
             {
                 case "--help" or "-h" or "-?": o = o with { ShowHelp = Flag(name, inline, ref error) }; break;
+                case "--version": o = o with { ShowVersion = Flag(name, inline, ref error) }; break;
                 case "--bot": o = o with { Bot = Flag(name, inline, ref error) }; break;
                 case "--uncapped": o = o with { Uncapped = Flag(name, inline, ref error) }; break;
                 case "--check-allocations": o = o with { CheckAllocations = Flag(name, inline, ref error) }; break;
@@ -97,9 +114,9 @@ internal static class CommandLine
 
     private static ParseResult Check(DesktopOptions o)
     {
-        if (o.ShowHelp) return new ParseResult(o, null);
-        if (o.IconPath != null && !o.IconPath.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
-            return ParseResult.Fail("the icon is written as PNG: give a file name ending in .png.");
+        if (o.ShowHelp || o.ShowVersion) return new ParseResult(o, null);
+        if (o.IconPath != null && !new[] { ".png", ".ico", ".icns" }.Contains(Path.GetExtension(o.IconPath).ToLowerInvariant()))
+            return ParseResult.Fail("the icon is written as PNG or as a Windows or macOS icon: give a file name ending in .png, .ico or .icns.");
         var counted = o.Frames.HasValue || o.Seconds.HasValue;
         if (o.Frames.HasValue && o.Seconds.HasValue) return ParseResult.Fail("give either --frames or --seconds, not both.");
         if (o.ScreenshotPath != null && !counted) return ParseResult.Fail("--screenshot needs --frames N or --seconds S.");

@@ -24,9 +24,12 @@ internal sealed class DataFolder : IDisposable
     private readonly FileLogSink? fileLog;
     private readonly FolderLock? folderLock;
 
-    private DataFolder(string path, FileLogSink? fileLog, FolderLock? folderLock)
+    private readonly bool persistent;
+
+    private DataFolder(string path, FileLogSink? fileLog, FolderLock? folderLock, bool persistent)
     {
         Path = path;
+        this.persistent = persistent;
         this.fileLog = fileLog;
         this.folderLock = folderLock;
         if (folderLock == null) return;
@@ -57,8 +60,8 @@ internal sealed class DataFolder : IDisposable
 
     public string Path { get; }
 
-    /// <summary>False when the game runs on in-memory stores (nothing will be saved).</summary>
-    public bool Persistent => fileLog != null;
+    /// <summary>False when the game runs on in-memory or read-only stores (nothing will be saved).</summary>
+    public bool Persistent => persistent;
 
     public static string DefaultPath()
     {
@@ -84,17 +87,25 @@ internal sealed class DataFolder : IDisposable
         {
             if (path.Length == 0) throw new IOException("the user's data folder is not known on this system");
             Prepare(path);
-            held = FolderLock.TryAcquire(path);
-            // A second window on the player's own folder (two players racing on one machine) plays
-            // with a profile of its own beside it, so neither ever writes over the other's coins.
-            for (var player = 2; held == null && requested == null && player <= MostPlayers; player++)
+            try
             {
-                var own = PlayerPath(path, player);
-                Prepare(own);
-                held = FolderLock.TryAcquire(own);
-                if (held == null) continue;
-                Log.Info($"Another EndlessDrive is running on '{path}'; this window plays as player {player}, with its own coins and settings.");
-                path = own;
+                held = FolderLock.TryAcquire(path);
+                // A second window on the player's own folder (two players racing on one machine) plays
+                // with a profile of its own beside it, so neither ever writes over the other's coins.
+                for (var player = 2; held == null && requested == null && player <= MostPlayers; player++)
+                {
+                    var own = PlayerPath(path, player);
+                    Prepare(own);
+                    held = FolderLock.TryAcquire(own);
+                    if (held == null) continue;
+                    Log.Info($"Another EndlessDrive is running on '{path}'; this window plays as player {player}, with its own coins and settings.");
+                    path = own;
+                }
+            }
+            catch (Exception e) when ((e is IOException or UnauthorizedAccessException) && Directory.Exists(path))
+            {
+                // A folder that can be read but not written: the saved values are played, nothing is written.
+                return OpenReadOnly(path, e);
             }
             if (held == null)
             {
@@ -103,12 +114,12 @@ internal sealed class DataFolder : IDisposable
                 return null;
             }
             StoreFiles.RemoveLeftovers(path, PrefsFile, CredentialsFile);
-            sink = new FileLogSink(System.IO.Path.Combine(path, LogFile));
-            Log.AddSink(sink);
+            sink = OpenLog(path);
             Prefs.Store = PreferenceStore.Open(System.IO.Path.Combine(path, PrefsFile), StoreOptions.ForPreferences);
-            Credentials.Store = CredentialFile.Open(System.IO.Path.Combine(path, CredentialsFile), CredentialProtection.ForThisPlatform());
+            Credentials.Store = OpenCredentials(path, readOnly: false);
             Log.Info($"Data folder: {path}");
-            return new DataFolder(path, sink, held);
+            SayIfPasswordUnreadable(path);
+            return new DataFolder(path, sink, held, persistent: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -122,8 +133,75 @@ internal sealed class DataFolder : IDisposable
             Prefs.Store = PreferenceStore.InMemory();
             Credentials.Store = PreferenceStore.InMemory();
             Log.Info("Preferences and credentials are kept in memory for this session; nothing will be saved.");
-            return new DataFolder(path, null, null);
+            return new DataFolder(path, null, null, persistent: false);
         }
+    }
+
+    private static DataFolder OpenReadOnly(string path, Exception why)
+    {
+        var options = StoreOptions.ForPreferences with { ReadOnly = true };
+        try
+        {
+            Prefs.Store = PreferenceStore.Open(System.IO.Path.Combine(path, PrefsFile), options);
+            Log.Error($"The data folder '{path}' can be read but not written ({why.Message}). The game plays with what is saved there " +
+                      $"({Prefs.GetInt("coins").ToString(System.Globalization.CultureInfo.InvariantCulture)} coins), and nothing is saved this session.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"The preferences in '{path}' cannot be read either ({e.Message}); the game starts without them.");
+            Prefs.Store = PreferenceStore.InMemory();
+        }
+        Credentials.Store = OpenCredentials(path, readOnly: true);
+        Log.Info($"Data folder (read only): {path}");
+        SayIfPasswordUnreadable(path);
+        return new DataFolder(path, null, null, persistent: false);
+    }
+
+    /// <summary>The log file; a folder that takes no log (a log file that cannot be opened) still plays, logging to the console.</summary>
+    private static FileLogSink? OpenLog(string path)
+    {
+        try
+        {
+            var sink = new FileLogSink(System.IO.Path.Combine(path, LogFile));
+            Log.AddSink(sink);
+            return sink;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The log file {System.IO.Path.Combine(path, LogFile)} cannot be written ({e.Message}); this session logs to the console only.");
+            return null;
+        }
+    }
+
+    /// <summary>The credential store; one that cannot be opened at all (a file of another user) never stops the preferences.</summary>
+    private static PreferenceStore OpenCredentials(string path, bool readOnly)
+    {
+        var file = System.IO.Path.Combine(path, CredentialsFile);
+        try
+        {
+            return CredentialFile.Open(file, CredentialProtection.ForThisPlatform(), readOnly);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"The credential file {file} cannot be used ({e.Message}); the cloud password is kept in memory for this session. The preferences are saved as usual.");
+            return PreferenceStore.InMemory();
+        }
+    }
+
+    /// <summary>The key of the cloud password in the credential store.</summary>
+    public const string PasswordKey = "password";
+
+    /// <summary>
+    /// A password that could not be read is never replaced behind the player's back: the log keeps
+    /// the account's name, so that the account can be recovered with the old file.
+    /// </summary>
+    private static void SayIfPasswordUnreadable(string path)
+    {
+        if (!Credentials.IsUnreadable(PasswordKey)) return;
+        var name = Prefs.GetString("username");
+        Log.Error($"The cloud password could not be read from {System.IO.Path.Combine(path, CredentialsFile)}; the file is kept as it was. " +
+                  (name.Length > 0 ? $"The leaderboard account is '{new string(name.Select(c => char.IsControl(c) ? '?' : c).ToArray())}'. " : "No leaderboard name is saved. ") +
+                  "No new password is made until the player agrees on the leaderboard screen.");
     }
 
     /// <summary>Creates the folder, private to the user when we create it.</summary>

@@ -31,6 +31,7 @@ internal sealed record DesktopOptions
     public bool CheckAllocations { get; init; }
 
     public bool ShowHelp { get; init; }
+    public bool ShowVersion { get; init; }
 
     /// <summary>Write the game's icon to this PNG and quit (used by the release script).</summary>
     public string? IconPath { get; init; }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using EndlessDrive.Game;
 using Microsoft.Extensions.Configuration;
 
@@ -42,30 +43,48 @@ internal static class SettingsLoader
             var detail = e.InnerException is { } inner ? $"{e.Message} ({inner.Message})" : e.Message;
             throw new SettingsException($"a setting has a value the game cannot use: {detail}");
         }
-        CheckChoices(settings, "");
+        CheckValues(settings, "");
         return settings;
     }
 
     /// <summary>
     /// The binder takes any number for a choice (`--AdMode=5`); a number that names no choice is
-    /// refused here, with the choices listed.
+    /// refused here, with the choices listed. So are values of the right type that the game cannot
+    /// use: a port out of range, a negative duration, an address that is not http or https.
     /// </summary>
-    private static void CheckChoices(object section, string prefix)
+    private static void CheckValues(object section, string prefix)
     {
         foreach (var property in section.GetType().GetProperties(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance))
         {
             if (!property.CanRead || property.GetIndexParameters().Length > 0) continue;
             var type = property.PropertyType;
+            var path = prefix + property.Name;
             if (type.IsEnum)
             {
                 var value = property.GetValue(section)!;
                 if (!Enum.IsDefined(type, value))
-                    throw new SettingsException($"the setting {prefix}{property.Name} cannot be {value}; it is one of: {string.Join(", ", Enum.GetNames(type))}.");
+                    throw new SettingsException($"the setting {path} cannot be {value}; it is one of: {string.Join(", ", Enum.GetNames(type))}.");
+            }
+            else if (property.GetCustomAttributes(typeof(WholeRangeAttribute), true) is [WholeRangeAttribute range] && property.GetValue(section) is int whole
+                     && (whole < range.Min || whole > range.Max))
+            {
+                throw new SettingsException(string.Create(CultureInfo.InvariantCulture,
+                    $"the setting {path} cannot be '{whole}': use a whole number from {range.Min} to {range.Max}."));
+            }
+            else if (property.Name.EndsWith("Seconds", StringComparison.Ordinal) && property.GetValue(section) is float seconds && !(seconds >= 0))
+            {
+                throw new SettingsException(string.Create(CultureInfo.InvariantCulture,
+                    $"the setting {path} cannot be '{seconds}': use a number of seconds, 0 or more."));
+            }
+            else if (property.GetCustomAttributes(typeof(WebAddressAttribute), true) is [WebAddressAttribute web] && property.GetValue(section) is string address
+                     && !web.Allows(address))
+            {
+                throw new SettingsException($"the setting {path} cannot be '{address}': use {web.Described}.");
             }
             else if (type.IsClass && type != typeof(string) && type.Namespace?.StartsWith("EndlessDrive.Game", StringComparison.Ordinal) == true
                      && property.GetValue(section) is { } inner)
             {
-                CheckChoices(inner, prefix + property.Name + ":");
+                CheckValues(inner, path + ":");
             }
         }
     }

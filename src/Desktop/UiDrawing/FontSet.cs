@@ -1,8 +1,10 @@
 namespace EndlessDrive.Desktop.UiDrawing;
 
 /// <summary>
-/// The regular and bold faces of the screen text: a TrueType font found on the system (DejaVu Sans
-/// first), loaded large so that it stays sharp when scaled; the built-in font only as a last resort.
+/// The regular and bold faces of the screen text: the game's own DejaVu Sans from the fonts folder
+/// beside the executable, so that every platform draws the same text; a font found on the system
+/// when that folder is damaged; the built-in font only as a last resort. Loaded large so that it
+/// stays sharp when scaled.
 /// </summary>
 internal sealed class FontSet : IDisposable
 {
@@ -10,6 +12,7 @@ internal sealed class FontSet : IDisposable
 
     private static readonly (string Regular, string Bold)[] Candidates =
     [
+        (Path.Combine(AppContext.BaseDirectory, "fonts", "DejaVuSans.ttf"), Path.Combine(AppContext.BaseDirectory, "fonts", "DejaVuSans-Bold.ttf")),
         ("/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf", "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf"),
         ("/usr/share/fonts/dejavu/DejaVuSans.ttf", "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf"),
         ("/usr/share/fonts/TTF/DejaVuSans.ttf", "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf"),

@@ -11,10 +11,16 @@ public sealed partial class PreferenceStore
     private long requested;
     private bool writesRefused;
     private bool failing;
+    private bool copyFailing;
+    private long saveCount;
+    private readonly HashSet<string> blockedTemporaries = new(StringComparer.Ordinal);
     private TimeSpan retryDelay;
     private long retryAt;
 
-    /// <summary>True while the last attempt to write the file failed; the changes wait in memory.</summary>
+    /// <summary>
+    /// True while the last attempt to write the file failed, so what is on the disk is behind; the
+    /// changes wait in memory. A copy that could not be written is no failed save.
+    /// </summary>
     public bool LastWriteFailed => Volatile.Read(ref failing);
 
     /// <summary>
@@ -25,7 +31,7 @@ public sealed partial class PreferenceStore
     {
         var wanted = Interlocked.Read(ref changes);
         if (wanted == requested) return;
-        if (FilePath == null || writesRefused)
+        if (FilePath == null || writesRefused || held)
         {
             requested = wanted;
             Interlocked.Exchange(ref saved, wanted);
@@ -62,7 +68,7 @@ public sealed partial class PreferenceStore
     {
         writer?.Stop();
         writer = null;
-        if (FilePath == null || writesRefused) return true;
+        if (FilePath == null || writesRefused || held) return true;
         var deadline = Stopwatch.GetTimestamp() + (long)((patience ?? options.PatienceOnClose).TotalSeconds * Stopwatch.Frequency);
         while (true)
         {
@@ -79,25 +85,29 @@ public sealed partial class PreferenceStore
     {
         long version;
         byte[] bytes;
+        long number;
         lock (gate)
         {
             version = changes;
             if (version == Interlocked.Read(ref saved)) return true;
+            number = saveCount + 1;
             buffer.ResetWrittenCount();
-            StoreFormat.Write(buffer, ints, floats, strings);
+            StoreFormat.Write(buffer, number, ints, floats, strings);
             bytes = buffer.WrittenSpan.ToArray();
         }
         try
         {
             if (options.Protector != null) bytes = options.Protector.Protect(bytes);
             WriteReplacing(FilePath!, bytes);
-            if (options.KeepCopy) WriteReplacing(CopyPath(FilePath!), bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.Cryptography.CryptographicException)
         {
             OnWriteFailed(e);
             return false;
         }
+        saveCount = number;
+        // The file holds the values now: a copy that cannot be written is said once and tried at the next save.
+        if (options.KeepCopy) WriteCopy(bytes);
         Interlocked.Exchange(ref saved, version);
         if (Volatile.Read(ref failing))
         {
@@ -106,6 +116,25 @@ public sealed partial class PreferenceStore
         }
         retryDelay = TimeSpan.Zero;
         return true;
+    }
+
+    private void WriteCopy(byte[] bytes)
+    {
+        var copy = CopyPath(FilePath!);
+        try
+        {
+            WriteReplacing(copy, bytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (copyFailing) return;
+            copyFailing = true;
+            Log.Error($"The second copy of {Path.GetFileName(FilePath)}, {copy}, could not be written: {e.Message} The file itself is saved; the copy is written again at the next save.");
+            return;
+        }
+        if (!copyFailing) return;
+        copyFailing = false;
+        Log.Info($"{copy} is written again.");
     }
 
     /// <summary>The wait before the next attempt after the last failure: doubling, up to the longest delay.</summary>
@@ -125,10 +154,9 @@ public sealed partial class PreferenceStore
     private void WriteReplacing(string path, byte[] bytes)
     {
         var files = options.Files;
-        var temporary = TemporaryPath(path);
+        var temporary = UsableTemporary(path);
         try
         {
-            if (files.Exists(temporary)) files.Delete(temporary);
             using (var stream = files.CreateNew(temporary, options.OwnerOnly))
             {
                 stream.Write(bytes);
@@ -145,6 +173,38 @@ public sealed partial class PreferenceStore
         files.FlushFolder(Path.GetDirectoryName(Path.GetFullPath(path))!);
     }
 
+    /// <summary>
+    /// The first temporary name that is free: a folder, or a file that cannot be removed, in the
+    /// usual place is named in the log once and the save goes through the next name.
+    /// </summary>
+    private string UsableTemporary(string path)
+    {
+        var files = options.Files;
+        string? blocked = null;
+        foreach (var temporary in TemporaryPaths(path))
+        {
+            if (files.IsFolder(temporary))
+            {
+                blocked ??= temporary;
+                continue;
+            }
+            try
+            {
+                if (files.Exists(temporary)) files.Delete(temporary);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                blocked ??= temporary;
+                continue;
+            }
+            if (blocked != null && blockedTemporaries.Add(blocked))
+                Log.Info($"{blocked} is in the way of the temporary file of a save (a folder or a file that cannot be removed); saves go through {temporary} instead.");
+            return temporary;
+        }
+        // Every name is blocked: the first is tried, and its failure is the save's.
+        return TemporaryPath(path);
+    }
+
     private void DeleteQuietly(string path)
     {
         try
@@ -158,6 +218,9 @@ public sealed partial class PreferenceStore
     }
 
     public static string TemporaryPath(string path) => path + ".tmp";
+
+    /// <summary>The temporary names a save may use, the usual one first.</summary>
+    public static IEnumerable<string> TemporaryPaths(string path) => [TemporaryPath(path), path + ".2.tmp", path + ".3.tmp"];
 
     public static string CopyPath(string path) => path + ".copy";
 }

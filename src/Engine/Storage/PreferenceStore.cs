@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace EndlessDrive.Engine;
 
 /// <summary>
@@ -22,8 +24,11 @@ public sealed partial class PreferenceStore
 
     public bool IsDirty => Interlocked.Read(ref changes) != Interlocked.Read(ref saved);
 
-    /// <summary>True when nothing is written: no file, or one that could not be read and is left alone.</summary>
-    public bool InMemoryOnly => FilePath == null || writesRefused;
+    /// <summary>
+    /// True when nothing is written: no file, one that could not be read and is left alone, or a
+    /// store opened read-only.
+    /// </summary>
+    public bool InMemoryOnly => FilePath == null || writesRefused || held;
 
     private PreferenceStore(string? path, StoreOptions options)
     {
@@ -67,40 +72,71 @@ public sealed partial class PreferenceStore
 
     public void SetInt(string key, int value)
     {
+        key = StoreContent.WithoutLoneSurrogates(key);
+        string? was;
         lock (gate)
         {
             if (ints.TryGetValue(key, out var old) && old == value) return;
-            floats.Remove(key);
-            strings.Remove(key);
+            was = floats.Remove(key, out var f) ? "the number " + f.ToString(CultureInfo.InvariantCulture) : strings.Remove(key) ? "a text" : null;
             ints[key] = value;
             changes++;
         }
+        if (was != null) SayReplaced(key, was, "a whole number");
     }
+
+    /// <summary>A value of one type written over one of another (a balance kept as a float) is said, never done silently.</summary>
+    private static void SayReplaced(string key, string was, string now) =>
+        Log.Info($"The preference '{StoreContent.Shown(key)}' held {was}; it now holds {now}.");
 
     public void SetFloat(string key, float value)
     {
+        // NaN and the infinities take a car off the road and have no place in JSON: refused, the key keeps its value.
+        if (!float.IsFinite(value))
+        {
+            RefuseNonFinite(key, value);
+            return;
+        }
+        key = StoreContent.WithoutLoneSurrogates(key);
+        string? was;
         lock (gate)
         {
-            // Equals, not ==, so that writing NaN over NaN is no change either.
             if (floats.TryGetValue(key, out var old) && old.Equals(value)) return;
-            ints.Remove(key);
-            strings.Remove(key);
+            was = ints.Remove(key, out var i) ? "the whole number " + i.ToString(CultureInfo.InvariantCulture) : strings.Remove(key) ? "a text" : null;
             floats[key] = value;
             changes++;
         }
+        if (was != null) SayReplaced(key, was, "a number with a fraction part");
     }
 
+    /// <summary>
+    /// Half of a surrogate pair (a text cut in the middle of a pair) is kept as U+FFFD, as UTF-8
+    /// must, in a value as in a key (so for every Set).
+    /// </summary>
     public void SetString(string key, string value)
     {
-        value ??= "";
+        key = StoreContent.WithoutLoneSurrogates(key);
+        value = StoreContent.WithoutLoneSurrogates(value ?? "");
+        string? was;
         lock (gate)
         {
             if (strings.TryGetValue(key, out var old) && old == value) return;
-            ints.Remove(key);
-            floats.Remove(key);
+            was = ints.Remove(key, out var i) ? "the whole number " + i.ToString(CultureInfo.InvariantCulture)
+                : floats.Remove(key, out var f) ? "the number " + f.ToString(CultureInfo.InvariantCulture) : null;
             strings[key] = value;
             changes++;
         }
+        if (was != null) SayReplaced(key, was, "a text");
+    }
+
+    private readonly HashSet<string> refusedKeys = new(StringComparer.Ordinal);
+
+    private void RefuseNonFinite(string key, float value)
+    {
+        lock (gate)
+        {
+            if (!refusedKeys.Add(key)) return;
+        }
+        Log.Error($"The preference '{StoreContent.Shown(key)}' cannot be set to {value.ToString(CultureInfo.InvariantCulture)}: only finite numbers are kept. It keeps its value.");
     }
 
     public void DeleteKey(string key)

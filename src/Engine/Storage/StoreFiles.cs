@@ -23,6 +23,16 @@ public interface IStoreFiles
     bool Exists(string path);
 
     void Delete(string path);
+
+    /// <summary>True when a folder stands at the path (where a file was expected).</summary>
+    bool IsFolder(string path) => Directory.Exists(path);
+
+    /// <summary>The copies of a damaged file kept beside it (<c>NAME.damaged-*</c>).</summary>
+    IEnumerable<string> Backups(string path)
+    {
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        return Directory.Exists(folder) ? Directory.GetFiles(folder, Path.GetFileName(path) + ".damaged-*") : [];
+    }
 }
 
 /// <summary>The real disk.</summary>
@@ -61,18 +71,22 @@ public sealed class DiskFiles : IStoreFiles
     public bool Exists(string path) => File.Exists(path);
 
     public void Delete(string path) => File.Delete(path);
+
+    public bool IsFolder(string path) => Directory.Exists(path);
 }
 
 /// <summary>Housekeeping of a data folder, done by its owner once it holds the folder's lock.</summary>
 public static class StoreFiles
 {
     /// <summary>
-    /// Removes the temporary files a stopped game left behind (a half-written save, the probe of an
-    /// older version). Only the folder's owner may do it: another game's temporary would be in use.
+    /// Removes the temporary files a stopped game left behind (a half-written save or copy, the
+    /// probe of an older version). Only the folder's owner may do it: another game's temporary would
+    /// be in use. A folder standing in a temporary's place is left alone: the saves go round it.
     /// </summary>
     public static void RemoveLeftovers(string folder, params string[] storeFiles)
     {
-        var leftovers = storeFiles.Select(f => PreferenceStore.TemporaryPath(Path.Combine(folder, f)))
+        var leftovers = storeFiles.Select(f => Path.Combine(folder, f))
+            .SelectMany(f => PreferenceStore.TemporaryPaths(f).Concat(PreferenceStore.TemporaryPaths(PreferenceStore.CopyPath(f))))
             .Append(Path.Combine(folder, ".write-test"));
         foreach (var path in leftovers)
         {

@@ -32,6 +32,16 @@ public sealed record StoreOptions
 
     public ISecretProtector? Protector { get; init; }
 
+    /// <summary>The file is read but never written (a data folder that can be read and not written).</summary>
+    public bool ReadOnly { get; init; }
+
+    /// <summary>
+    /// A file that is there but cannot be read, with no usable copy, is left as it is (nothing is
+    /// written over it) until <see cref="PreferenceStore.Release"/>: for secrets that may be
+    /// recovered from it by hand.
+    /// </summary>
+    public bool HoldUnreadable { get; init; }
+
     public IStoreFiles Files { get; init; } = DiskFiles.Instance;
 
     public TimeSpan CoalesceDelay { get; init; } = TimeSpan.FromMilliseconds(200);

@@ -19,7 +19,7 @@ public sealed partial class FirebasePlayerPrefs
         {
             currentCallback = callback;
             Log.Info("setting your record as: " + key);
-            store.StartCoroutine(store.IenuSetLeaderboardValue(store.currentUsername, key, OnValueReplaced));
+            store.StartCoroutine(store.IenuSetLeaderboardValue(store.currentUsername, key, r => Replaced(callback, r)));
             return;
         }
         callback?.Invoke(NOT_LOGGED_IN);
@@ -51,15 +51,23 @@ public sealed partial class FirebasePlayerPrefs
     {
         while (!Ready) yield return null;
         pullRawData = true;
+        // The answer is read, parsed and ranked on the worker thread; the frame only hands the result on.
+        var command = new RestCommand(RestKind.Read, ["Leaderboard"]) { Raw = true, Prepare = RankedBoard.From };
         string listing = "";
-        yield return StartCoroutine(Run(new RestCommand(RestKind.Read, ["Leaderboard"]) { Raw = true }, silent, r => listing = r));
+        yield return StartCoroutine(Run(command, silent, r => listing = r));
         pullRawData = false;
+        if (command.Prepared is RankedBoard { Members: > 0 } board)
+        {
+            Log.Info("OnGotLeaderboard : " + board.Summary);
+            callback(board.Slots);
+            yield break;
+        }
         OnGotLeaderboard(listing, callback);
     }
 
     public void OnGotLeaderboard(string listing, LeaderboardCallback callback)
     {
-        Log.Info("OnGotLeaderboard : " + (listing.Length > 2000 ? listing[..2000] + "…" : listing));
+        Log.Info("OnGotLeaderboard : " + (listing is "NULL" or DATA_NOT_FOUND or FAILED_RESULT ? listing : $"a listing of {listing.Length} characters"));
         if (listing is "NULL" or DATA_NOT_FOUND) return;
         var slots = listing == FAILED_RESULT ? [] : LeaderboardListing.Parse(listing);
         callback(RemoveDuplicates(slots).ToArray());

@@ -113,6 +113,11 @@ public sealed partial class FirebasePlayerPrefs
         {
             command.Result = DATA_NOT_FOUND;
         }
+        else if (command.Prepared is RankedBoard board)
+        {
+            // Read on the worker thread already: the listing is not built again on the frame.
+            command.Result = board.Members > 0 ? board.Summary : FAILED_RESULT;
+        }
         else if (command.Raw)
         {
             var listing = Listing(node);
@@ -151,17 +156,17 @@ public sealed partial class FirebasePlayerPrefs
     public static string Listing(JsonObject node)
     {
         var b = new StringBuilder();
-        foreach (var (key, value) in node)
-        {
-            var text = value is JsonValue v && v.TryGetValue<string>(out var s) ? s : value?.ToJsonString() ?? "null";
-            b.Append(key).Append('/').Append(text).Append('/');
-        }
+        foreach (var (key, value) in node) b.Append(key).Append('/').Append(MemberText(value)).Append('/');
         return b.ToString();
     }
 
+    /// <summary>A member's value as the listing writes it: a string as it is, anything else as its JSON text.</summary>
+    public static string MemberText(JsonNode? value) =>
+        value is JsonValue v && v.TryGetValue<string>(out var s) ? s : value?.ToJsonString() ?? "null";
+
     public void GetFailHandler(RestCommand command, RestAnswer error, bool lastAttempt)
     {
-        Log.Error("GetFailHandler: <" + command.LogPath + ">,  " + Scrub(error.Message) + " (" + error.Status + ")");
+        Log.Error("GetFailHandler: <" + command.LogPath + ">,  " + Scrub(command, error.Message) + " (" + error.Status + ")");
         if (lastAttempt) Dropped(command);
     }
 
@@ -173,23 +178,38 @@ public sealed partial class FirebasePlayerPrefs
 
     public void SetFailHandler(RestCommand command, RestAnswer error, bool lastAttempt)
     {
-        Log.Error("SetFailHandler. The error was: " + command.LogPath + ": " + Scrub(error.Message) + " (" + error.Status + ")");
+        Log.Error("SetFailHandler. The error was: " + command.LogPath + ": " + Scrub(command, error.Message) + " (" + error.Status + ")");
         if (lastAttempt) Dropped(command);
     }
 
-    /// <summary>A transport's message with the secret and the password taken out, should it quote the address.</summary>
-    private string Scrub(string message)
+    /// <summary>A transport's message with the secret and the passwords taken out, should it quote the address.</summary>
+    private string Scrub(RestCommand command, string message)
     {
-        foreach (var secret in new[] { firebaseSecret, Uri.EscapeDataString(firebaseSecret), currentPassword })
+        var own = command.Account is { } a && a.LastIndexOf(':') is var colon and >= 0 ? a[(colon + 1)..] : "";
+        foreach (var secret in new[] { firebaseSecret, Uri.EscapeDataString(firebaseSecret), currentPassword, own, Uri.EscapeDataString(own) })
             if (secret.Length >= 4) message = message.Replace(secret, "***", StringComparison.Ordinal);
         return message;
     }
 
-    private static void Dropped(RestCommand command)
+    private void Dropped(RestCommand command)
     {
-        Log.Error($"Gave up on {(command.Kind == RestKind.Read ? "reading" : "writing")} <{command.LogPath}> after {command.Attempts} attempts.");
+        var what = command.Kind == RestKind.Read ? "reading" : "writing";
+        if (command.Refusal != null)
+        {
+            lastRefusal = command.Refusal;
+            Log.Error($"Gave up on {what} <{command.LogPath}> at once: {Scrub(command, command.Refusal)}");
+        }
+        else
+        {
+            Log.Error($"Gave up on {what} <{command.LogPath}> after {command.Attempts} attempts.");
+        }
         command.Result = FAILED_RESULT;
     }
+
+    private string? lastRefusal;
+
+    /// <summary>What to change after the latest refusal the database gave for good (since the latest login began); null if none.</summary>
+    public static string? LastRefusal => Instance?.lastRefusal;
 
     /// <summary>Routes the queue's reports to the store's handlers.</summary>
     private sealed class Handlers(FirebasePlayerPrefs store) : IRestHandlers

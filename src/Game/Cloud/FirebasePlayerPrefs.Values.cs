@@ -41,7 +41,8 @@ public sealed partial class FirebasePlayerPrefs
             currentCallback = callback;
             var record = StringAddOrReplaceValue(name, value);
             if (record.Length == 0) return;
-            store.SetDataFrom(store.currentUsername, store.currentPassword, record, OnValueReplaced);
+            // The write's result goes to this caller, whatever request starts meanwhile.
+            store.StartCoroutine(store.IenuSetDataFrom(store.currentUsername, store.currentPassword, record, r => Replaced(callback, r)));
             return;
         }
         Prefs.SetString(name, value);
@@ -62,4 +63,7 @@ public sealed partial class FirebasePlayerPrefs
         int.TryParse(GetString(name, ""), NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : 0;
 
     public static void OnValueReplaced(string result) => currentCallback?.Invoke(result);
+
+    /// <summary>Hands a value write's result to the caller that asked for it.</summary>
+    private static void Replaced(Callback? caller, string result) => caller?.Invoke(result);
 }

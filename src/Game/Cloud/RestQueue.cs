@@ -39,6 +39,19 @@ public sealed class RestCommand
     /// <summary>The account ("name:password") a "Users" request is for.</summary>
     public string? Account { get; init; }
 
+    /// <summary>
+    /// Work on a successful answer that runs on the worker thread, before the handlers see it (the
+    /// reading of a large node); what it returns is <see cref="Prepared"/>. When it throws, the
+    /// answer counts as unreadable and the request ends "Failed" without another attempt.
+    /// </summary>
+    public Func<JsonNode?, object?>? Prepare { get; init; }
+
+    /// <summary>What <see cref="Prepare"/> made of the answer, set on the main thread before the handlers run.</summary>
+    public object? Prepared { get; internal set; }
+
+    /// <summary>Why the database refused this request for good, and what to change; null unless it did.</summary>
+    public string? Refusal { get; internal set; }
+
     public int Attempts { get; internal set; }
 
     /// <summary>The result word or data text once the request has ended; null while it runs.</summary>
@@ -61,9 +74,12 @@ public interface IRestHandlers
 /// <summary>
 /// Commands run one at a time in the order queued. A failed attempt is tried again after
 /// <see cref="RetryWait"/> seconds of game time, up to <see cref="RetryLimit"/> times; the failure
-/// handler hears every failed attempt. After the last one the command is dropped (its handler is told
-/// so) and the queue goes on. Sending and JSON work happen on worker threads; <see cref="Step"/>
-/// runs on the main thread once per frame and is where handlers are called.
+/// handler hears every failed attempt. A refusal that another attempt cannot change (a 4xx status
+/// other than a time-out or "too many requests") is not tried again. After the last attempt the
+/// command is dropped (its handler is told so) and the queue goes on. A handler that throws is
+/// logged, its command ends "Failed", and the queue goes on too. Sending and JSON work happen on
+/// worker threads; <see cref="Step"/> runs on the main thread once per frame and is where handlers
+/// are called.
 /// </summary>
 public sealed class RestQueue(IRestTransport transport, CloudAddress address, IRestHandlers handlers)
 {
@@ -75,7 +91,7 @@ public sealed class RestQueue(IRestTransport transport, CloudAddress address, IR
 
     private readonly Queue<RestCommand> waiting = new();
     private RestCommand? current;
-    private Task<RestAnswer>? inFlight;
+    private Task<Attempt>? inFlight;
     private CancellationTokenSource? cancel;
     private float sentAt;
     private float retryAt = -1f;
@@ -97,18 +113,18 @@ public sealed class RestQueue(IRestTransport transport, CloudAddress address, IR
             if (retryAt >= 0 && Time.time >= retryAt) Send();
             return;
         }
-        RestAnswer answer;
+        Attempt attempt;
         if (inFlight.IsCompleted)
         {
-            answer = inFlight.IsCompletedSuccessfully
+            attempt = inFlight.IsCompletedSuccessfully
                 ? inFlight.Result
-                : RestAnswer.Failure(inFlight.Exception?.GetBaseException().Message ?? "the attempt was abandoned", 0);
+                : new Attempt(RestAnswer.Failure(inFlight.Exception?.GetBaseException().Message ?? "the attempt was abandoned", 0), null, false);
         }
         else if (Time.unscaledTime - sentAt >= AttemptTimeout)
         {
             // Abandoned: whatever this attempt answers later is never looked at.
             cancel?.Cancel();
-            answer = RestAnswer.Failure($"no answer in {AttemptTimeout:0.#} seconds", 0);
+            attempt = new Attempt(RestAnswer.Failure($"no answer in {AttemptTimeout:0.#} seconds", 0), null, false);
         }
         else
         {
@@ -117,23 +133,51 @@ public sealed class RestQueue(IRestTransport transport, CloudAddress address, IR
         inFlight = null;
         cancel?.Dispose();
         cancel = null;
-        Finish(current, answer);
+        Finish(current, attempt.Answer, attempt.Prepared, attempt.Unreadable);
     }
 
-    private void Finish(RestCommand command, RestAnswer answer)
+    /// <summary>One attempt's outcome: the answer, what was prepared from it, and whether it could not be read.</summary>
+    private sealed record Attempt(RestAnswer Answer, object? Prepared, bool Unreadable);
+
+    /// <summary>True for a refusal another attempt cannot change: 4xx other than 408 (time-out) and 429 (too many requests).</summary>
+    public static bool IsPermanent(int status) => status is >= 400 and < 500 and not 408 and not 429;
+
+    private void Finish(RestCommand command, RestAnswer answer, object? prepared = null, bool unreadable = false)
     {
-        if (answer.Ok)
+        try
         {
-            if (command.Kind == RestKind.Read) handlers.OnReadOk(command, answer.Value);
-            else handlers.OnWriteOk(command);
-            Next();
-            return;
+            if (answer.Ok)
+            {
+                command.Prepared = prepared;
+                if (command.Kind == RestKind.Read) handlers.OnReadOk(command, answer.Value);
+                else handlers.OnWriteOk(command);
+                if (!command.Done) throw new InvalidOperationException("the handler gave no result");
+                Next();
+                return;
+            }
+            var permanent = unreadable || IsPermanent(answer.Status);
+            if (permanent && !unreadable) command.Refusal = RefusalAdvice.For(command, answer, address.Host);
+            var last = command.Attempts > RetryLimit || permanent;
+            if (command.Kind == RestKind.Read) handlers.OnReadFailed(command, answer, last);
+            else handlers.OnWriteFailed(command, answer, last);
+            if (last)
+            {
+                command.Result ??= "Failed";
+                Next();
+            }
+            else
+            {
+                retryAt = Time.time + RetryWait;
+            }
         }
-        var last = command.Attempts > RetryLimit;
-        if (command.Kind == RestKind.Read) handlers.OnReadFailed(command, answer, last);
-        else handlers.OnWriteFailed(command, answer, last);
-        if (last) Next();
-        else retryAt = Time.time + RetryWait;
+        catch (Exception e)
+        {
+            // A handler that throws must not stop the queue: its command ends "Failed" and the next one runs.
+            Log.Error($"The answer to {(command.Kind == RestKind.Read ? "reading" : "writing")} <{command.LogPath}> could not be handled " +
+                      $"({e.GetType().Name}: {e.Message}); that request ends \"Failed\" and the queue goes on.");
+            command.Result = "Failed";
+            Next();
+        }
     }
 
     private void Next()
@@ -153,6 +197,7 @@ public sealed class RestQueue(IRestTransport transport, CloudAddress address, IR
         {
             // Never sent: a key that would address another node is a failure of every attempt at once.
             command.Attempts = RetryLimit + 1;
+            command.Refusal = refusal;
             Finish(command, RestAnswer.Failure(refusal, 0));
             return;
         }
@@ -160,7 +205,21 @@ public sealed class RestQueue(IRestTransport transport, CloudAddress address, IR
         cancel = new CancellationTokenSource();
         sentAt = Time.unscaledTime;
         var token = cancel.Token;
-        inFlight = Task.Run(() => transport.SendAsync(request(), token), token);
+        var prepare = command.Prepare;
+        inFlight = Task.Run(async () =>
+        {
+            var answer = await transport.SendAsync(request(), token).ConfigureAwait(false);
+            if (!answer.Ok || prepare == null) return new Attempt(answer, null, false);
+            try
+            {
+                return new Attempt(answer, prepare(answer.Value), false);
+            }
+            catch (Exception e)
+            {
+                // A duplicate key, say: the same answer would come again, so this is not tried again.
+                return new Attempt(RestAnswer.Failure($"the answer could not be read ({e.GetType().Name}: {e.Message})", answer.Status), null, true);
+            }
+        }, token);
     }
 
     /// <summary>The request, built on the worker thread (a plain value's JSON escaping happens there).</summary>

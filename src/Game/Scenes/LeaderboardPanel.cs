@@ -64,6 +64,9 @@ public static class LeaderboardPanel
         gm.usernameIF = Ui.Input(p, "Username Input", At.Top(140, 460, 64), "Your name");
         gm.usernameIF.characterLimit = 24;
         Ui.Button(p, "OK Button", "OK", At.Top(236, 240, 70), gm.OKUsername, Ui.Positive, 32);
+        // Only while the cloud password could not be read: a new one is made when the player presses it.
+        gm.newPasswordButton = Ui.Button(p, "New Password Button", "NEW PASSWORD", At.Top(236, 200, 70, 250), gm.MakeNewCloudPassword, Ui.CardColor, 22);
+        gm.newPasswordButton.gameObject.SetActive(false);
         gm.leaderboardStatusTxt = Ui.Text(p, "Status", "", At.Top(330, 660, 80), 22, TextAlign.Center, Ui.Negative, true);
     }
 

@@ -45,6 +45,7 @@ public sealed class VersionChecker : Component
         var f = Strip(answer.Text);
         if (TryWhole(m, out var own) && TryWhole(f, out var published) && own < published)
         {
+            Log.Info($"Version Checker: version {published} is out (this is {own}); the update notice is shown.");
             Show("New Version is available\n<color=red>Your Version: " + m + "</color>\n<color=green>New Version: " + f + "\n</color>Would you like to update?");
             yield break;
         }

@@ -3,20 +3,33 @@ using System.Text.Json.Nodes;
 
 namespace EndlessDrive.Server.Cloud;
 
-/// <summary>Reads a request body: at most a size, then valid JSON with valid keys and not too deep.</summary>
+/// <summary>
+/// Reads a request body: at most a size, then valid JSON with valid keys and not too deep. A body the
+/// reader cannot take as it is (a key given twice, a string holding half of a surrogate pair) is
+/// refused like any other invalid JSON, never stored.
+/// </summary>
 internal static class BodyRules
 {
+    public const string InvalidJson = "Invalid data; couldn't parse JSON object, array, or value.";
+
+    private static readonly JsonDocumentOptions Reading = new() { MaxDepth = TreePath.MaxDepth + 2, AllowDuplicateProperties = false };
+
     public static bool TryParse(byte[] body, int pathDepth, out JsonNode? value, out string? error)
     {
         value = null;
         error = null;
         try
         {
-            value = JsonNode.Parse(body, documentOptions: new JsonDocumentOptions { MaxDepth = TreePath.MaxDepth + 2 });
+            value = JsonNode.Parse(body, documentOptions: Reading);
+            if (!WholeText(value))
+            {
+                error = "Invalid data; a string holds half of a surrogate pair (not valid Unicode).";
+                return false;
+            }
         }
-        catch (JsonException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
         {
-            error = "Invalid data; couldn't parse JSON object, array, or value.";
+            error = InvalidJson;
             return false;
         }
         if (pathDepth + Depth(value) > TreePath.MaxDepth)
@@ -25,6 +38,26 @@ internal static class BodyRules
             return false;
         }
         return Keys(value, out error);
+    }
+
+    /// <summary>True when every key and string of the value is whole Unicode (no lone surrogate).</summary>
+    private static bool WholeText(JsonNode? node)
+    {
+        switch (node)
+        {
+            case JsonObject o:
+                foreach (var (key, child) in o)
+                    if (!TreePath.IsWholeText(key) || !WholeText(child)) return false;
+                return true;
+            case JsonArray a:
+                foreach (var child in a)
+                    if (!WholeText(child)) return false;
+                return true;
+            case JsonValue v when v.GetValueKind() == JsonValueKind.String:
+                return TreePath.IsWholeText(v.GetValue<string>());
+            default:
+                return true;
+        }
     }
 
     private static int Depth(JsonNode? node) => node switch

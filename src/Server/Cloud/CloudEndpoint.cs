@@ -34,7 +34,7 @@ internal sealed class CloudEndpoint(TreeStore store, CloudOptions options, PushI
         }
         if (TreePath.Parse(request.Path.Value ?? "/", out var pathError) is not { } path)
         {
-            await Fail(ctx, pathError!.StartsWith("Not a database", StringComparison.Ordinal) ? 404 : 400, pathError);
+            await Fail(ctx, pathError == TreePath.NotAnAddress ? 404 : 400, pathError!);
             return;
         }
         var silent = request.Query["print"].ToString() == "silent";

@@ -31,6 +31,8 @@ public static class CloudPart
         app.MapGet(VersionPath, () => options.LatestVersion.Length == 0
             ? Results.NotFound()
             : Results.Text(options.LatestVersion + "\n", "text/plain"));
+        // Any other address answers as the hosted database does: 404 with its error shape.
+        app.MapFallback("{**path}", ctx => CloudEndpoint.Fail(ctx, 404, TreePath.NotAnAddress));
         app.Logger.LogInformation("Cloud store on {Database}; {Access}.", Path.GetFullPath(options.DatabasePath),
             options.Secret.Length == 0 ? "no secret set: any request from this machine is served" : "requests need the configured secret");
     }

@@ -10,6 +10,7 @@ internal readonly record struct TreePath(string[] Keys)
 {
     public const int MaxDepth = 32;
     public const int MaxKeyBytes = 768;
+    public const string NotAnAddress = "Not a database address: the path must end with .json";
 
     public static readonly TreePath Root = new([]);
 
@@ -33,7 +34,7 @@ internal readonly record struct TreePath(string[] Keys)
         var path = requestPath;
         if (!path.EndsWith(".json", StringComparison.Ordinal))
         {
-            error = "Not a database address: the path must end with .json";
+            error = NotAnAddress;
             return null;
         }
         path = path[..^".json".Length];
@@ -52,6 +53,17 @@ internal readonly record struct TreePath(string[] Keys)
         return new TreePath(keys);
     }
 
+    /// <summary>True when the text holds no lone surrogate.</summary>
+    public static bool IsWholeText(string text)
+    {
+        for (var i = 0; i < text.Length; i++)
+        {
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) i++;
+            else if (char.IsSurrogate(text[i])) return false;
+        }
+        return true;
+    }
+
     public static bool IsValidKey(string key, out string? error)
     {
         error = null;
@@ -67,6 +79,11 @@ internal readonly record struct TreePath(string[] Keys)
                 error = "Invalid key: keys cannot contain . $ # [ ] / or control characters";
                 return false;
             }
+        }
+        if (!IsWholeText(key))
+        {
+            error = "Invalid key: not valid Unicode (half of a surrogate pair)";
+            return false;
         }
         if (Encoding.UTF8.GetByteCount(key) > MaxKeyBytes)
         {

@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Collections.Concurrent;
 using MessagePack;
 using Microsoft.AspNetCore.SignalR;
 using StackExchange.Redis;
@@ -6,14 +7,34 @@ using StackExchange.Redis;
 namespace EndlessDrive.Server.Relay;
 
 /// <summary>
-/// Rooms in Redis, shared by every relay process on it; messages reach connections on other
-/// processes through the SignalR Redis backplane. Each step that changes a room runs as one script
-/// (<see cref="RedisScripts"/>), and a room's order and its sends run under that room's lock in
-/// Redis, so every member receives the room's messages in the room's order whichever process it is on.
+/// Rooms in Redis, shared by every relay process on it. Each step that changes a room is one script
+/// (<see cref="RedisScripts"/>) that also numbers what the members must see, buffers it and publishes
+/// it to each member's relay process; each process sends what it receives, in the order received, to
+/// its own connections. A room's messages thus reach every member in the room's order whichever
+/// process it is on, with no lock and one Redis round trip per call.
 /// </summary>
-public sealed class RedisRoomStore(IConnectionMultiplexer redis, RelayOptions options, RelayNode node) : IRoomStore
+public sealed class RedisRoomStore : IRoomStore
 {
-    private static readonly TimeSpan LockFor = TimeSpan.FromSeconds(5);
+    private readonly IConnectionMultiplexer redis;
+    private readonly RelayOptions options;
+    private readonly RelayNode node;
+    private readonly IHubContext<RelayHub> hub;
+    private readonly ILogger<RedisRoomStore> log;
+    private readonly ConcurrentDictionary<string, int> backedUp = new();
+    private readonly ConcurrentDictionary<string, byte> cutOff = new();
+
+    /// <summary>Sends to one connection that may wait unfinished before it is taken out of its room.</summary>
+    public const int MaxBackedUpSends = 1024;
+
+    public RedisRoomStore(IConnectionMultiplexer redis, RelayOptions options, RelayNode node, IHubContext<RelayHub> hub, ILogger<RedisRoomStore> log)
+    {
+        (this.redis, this.options, this.node, this.hub, this.log) = (redis, options, node, hub, log);
+        // Subscribed before the first request, so nothing published to this process is missed.
+        var subscriber = redis.GetSubscriber();
+        for (var shard = 0; shard < RedisScripts.Shards; shard++)
+            subscriber.Subscribe(RedisChannel.Literal(RedisScripts.DeliveryChannel(node.Id, shard))).OnMessage(Deliver);
+    }
+
     private IDatabase Db => redis.GetDatabase();
 
     public int RoomCount => (int)Db.SetLength("relay:rooms");
@@ -21,25 +42,11 @@ public sealed class RedisRoomStore(IConnectionMultiplexer redis, RelayOptions op
     public async Task<string?> JoinRandomOrCreateAsync(RelayCaller caller, string nickName, int maxPlayers)
     {
         var result = (RedisResult[])(await Db.ScriptEvaluateAsync(RedisScripts.Join, values:
-            [caller.ConnectionId, nickName, maxPlayers, "room-" + Guid.NewGuid().ToString("N")[..12], node.Id]))!;
-        var room = (string)result[0]!;
-        if (room.Length == 0) return (string?)result[1];
-        var actor = (int)result[1];
-
-        await using (await LockAsync(room))
-        {
-            await caller.Groups.AddToGroupAsync(caller.ConnectionId, room);
-            var key = "relay:room:" + room;
-            var members = (await Db.HashGetAllAsync(key + ":members")).OrderBy(m => (int)m.Name).ToArray();
-            var order = (long)await Db.HashGetAsync(key, "order");
-            var buffer = await Db.ListRangeAsync(key + ":buffer");
-            var me = caller.Clients.Caller;
-            await me.SendAsync(RelayWire.Joined, room, actor, maxPlayers,
-                members.Select(m => (int)m.Name).ToArray(), members.Select(m => (string)m.Value!).ToArray(), order);
-            foreach (var packed in buffer) await Send(me, Unpack((byte[])packed!));
-            await caller.Clients.OthersInGroup(room).SendAsync(RelayWire.Entered, actor, nickName);
-        }
-        return null;
+        [
+            caller.ConnectionId, nickName, maxPlayers, "room-" + Guid.NewGuid().ToString("N")[..12], node.Id,
+            Random.Shared.Next(RedisScripts.Shards),
+        ]))!;
+        return ((string)result[0]!).Length == 0 ? (string?)result[1] : null;
     }
 
     public Task<string?> InstantiateAsync(RelayCaller caller, string template, byte[] data) => AddAsync(caller, "I", 0, template, data);
@@ -48,69 +55,82 @@ public sealed class RedisRoomStore(IConnectionMultiplexer redis, RelayOptions op
 
     private async Task<string?> AddAsync(RelayCaller caller, string kind, int viewId, string text, byte[] data)
     {
-        if (await RoomOf(caller.ConnectionId) is not { } room) return "not in a room";
-        await using (await LockAsync(room))
-        {
-            var r = (RedisResult[])(await Db.ScriptEvaluateAsync(RedisScripts.Add, values:
-                [caller.ConnectionId, kind, viewId, text, data, options.MaxBufferedPerPlayer]))!;
-            if ((int)r[0] == 0) return (string?)r[1];
-            await Send(caller.Clients.Group(room), new Entry(kind == "C", (long)r[1], (int)r[2], (int)r[3], text, data));
-        }
-        return null;
+        var r = (RedisResult[])(await Db.ScriptEvaluateAsync(RedisScripts.Add, values:
+            [caller.ConnectionId, kind, viewId, text, data, options.MaxBufferedPerPlayer]))!;
+        return (int)r[0] == 0 ? (string?)r[1] : null;
     }
 
     public async Task<string?> CloseAsync(RelayCaller caller) =>
         (int)await Db.ScriptEvaluateAsync(RedisScripts.Close, values: [caller.ConnectionId]) == 1 ? null : "not in a room";
 
-    public async Task LeaveAsync(RelayCaller caller)
+    public Task LeaveAsync(RelayCaller caller) => LeaveAsync(caller.ConnectionId);
+
+    /// <summary>Takes a connection out of its room, if any; the others are told through their processes.</summary>
+    internal async Task LeaveAsync(string connectionId) =>
+        await Db.ScriptEvaluateAsync(RedisScripts.Leave, values: [connectionId]);
+
+    /// <summary>
+    /// Sends one published message to this process's connections it names. Runs for one channel's
+    /// messages one at a time, in Redis's order; each connection's writes keep the order they are
+    /// started in, so a slow connection is not waited for here and holds up no other room.
+    /// </summary>
+    private void Deliver(ChannelMessage message)
     {
-        if (await RoomOf(caller.ConnectionId) is not { } room) return;
-        await using (await LockAsync(room))
+        try
         {
-            await caller.Groups.RemoveFromGroupAsync(caller.ConnectionId, room);
-            await LeaveLockedAsync(caller.ConnectionId, caller.Clients);
+            var bytes = (ReadOnlyMemory<byte>)message.Message;
+            var reader = new MessagePackReader(bytes);
+            var to = new string[reader.ReadArrayHeader()];
+            for (var i = 0; i < to.Length; i++) to[i] = reader.ReadString() ?? "";
+            var kind = reader.ReadString();
+            switch (kind)
+            {
+                case "C" or "I":
+                    var e = ReadEntry(ref reader, kind);
+                    foreach (var c in to) Send(c, e);
+                    break;
+                case "J":
+                    var room = reader.ReadString() ?? "";
+                    var actor = reader.ReadInt32();
+                    var max = reader.ReadInt32();
+                    var actors = new int[reader.ReadArrayHeader()];
+                    for (var i = 0; i < actors.Length; i++) actors[i] = reader.ReadInt32();
+                    var names = new string[reader.ReadArrayHeader()];
+                    for (var i = 0; i < names.Length; i++) names[i] = reader.ReadString() ?? "";
+                    var order = reader.ReadInt64();
+                    var buffered = new List<Entry>();
+                    while (!reader.End) buffered.Add(ReadEntry(ref reader, reader.ReadString()));
+                    foreach (var c in to)
+                    {
+                        SendTo(c, me => me.SendAsync(RelayWire.Joined, room, actor, max, actors, names, order));
+                        foreach (var b in buffered) Send(c, b);
+                    }
+                    break;
+                case "E":
+                    var entered = reader.ReadInt32();
+                    var name = reader.ReadString() ?? "";
+                    foreach (var c in to) SendTo(c, me => me.SendAsync(RelayWire.Entered, entered, name));
+                    break;
+                case "L":
+                    var left = reader.ReadInt32();
+                    foreach (var c in to) SendTo(c, me => me.SendAsync(RelayWire.Left, left));
+                    break;
+                default:
+                    log.LogWarning("Relay: unknown delivery {Kind} on {Channel}", kind, message.Channel);
+                    break;
+            }
         }
-    }
-
-    /// <summary>Takes a connection out of its room (the lock held); the others are told through the backplane.</summary>
-    internal async Task LeaveLockedAsync(string connectionId, IHubClients<IClientProxy> clients)
-    {
-        var r = (RedisResult[])(await Db.ScriptEvaluateAsync(RedisScripts.Leave, values: [connectionId]))!;
-        if (r.Length == 0) return;
-        if ((int)r[2] > 0) await clients.Group((string)r[0]!).SendAsync(RelayWire.Left, (int)r[1]);
-    }
-
-    internal async Task<string?> RoomOf(string connectionId)
-    {
-        var seat = (string?)await Db.StringGetAsync("relay:seat:" + connectionId);
-        return seat?[..seat.IndexOf('|')];
-    }
-
-    /// <summary>The room's lock in Redis; it lapses by itself if its holder dies.</summary>
-    internal async Task<IAsyncDisposable> LockAsync(string room)
-    {
-        var key = "relay:lock:" + room;
-        var token = Guid.NewGuid().ToString("N");
-        var until = DateTime.UtcNow + LockFor;
-        while (!await Db.StringSetAsync(key, token, LockFor, When.NotExists))
+        catch (Exception e)
         {
-            if (DateTime.UtcNow > until) throw new TimeoutException($"room {room} stayed locked");
-            await Task.Delay(1);
+            // One bad message must not stop this channel's deliveries.
+            log.LogWarning("Relay: a delivery on {Channel} failed: {Reason}", message.Channel, e.Message);
         }
-        return new Held(Db, key, token);
-    }
-
-    private sealed class Held(IDatabase db, string key, string token) : IAsyncDisposable
-    {
-        public async ValueTask DisposeAsync() => await db.ScriptEvaluateAsync(RedisScripts.Unlock, [key], [token]);
     }
 
     private sealed record Entry(bool IsCall, long Order, int Actor, int ViewId, string Text, byte[] Data);
 
-    private static Entry Unpack(byte[] packed)
+    private static Entry ReadEntry(ref MessagePackReader reader, string? kind)
     {
-        var reader = new MessagePackReader(packed);
-        var kind = reader.ReadString();
         var order = reader.ReadInt64();
         var actor = reader.ReadInt32();
         var view = reader.ReadInt32();
@@ -119,7 +139,35 @@ public sealed class RedisRoomStore(IConnectionMultiplexer redis, RelayOptions op
         return new Entry(kind == "C", order, actor, view, text, data);
     }
 
-    private static Task Send(IClientProxy to, Entry e) => e.IsCall
+    private void Send(string connection, Entry e) => SendTo(connection, to => e.IsCall
         ? to.SendAsync(RelayWire.Call, e.Order, e.Actor, e.ViewId, e.Text, e.Data)
-        : to.SendAsync(RelayWire.Created, e.Order, e.Actor, e.ViewId, e.Text, e.Data);
+        : to.SendAsync(RelayWire.Created, e.Order, e.Actor, e.ViewId, e.Text, e.Data));
+
+    /// <summary>
+    /// Starts a send to one of this process's connections. A send that cannot finish at once (the
+    /// connection's buffer is full) is left to finish, in order behind the ones before it; a
+    /// connection with <see cref="MaxBackedUpSends"/> such sends waiting does not read what it is
+    /// sent, and leaves its room (the others are told) instead of holding ever more of it here.
+    /// </summary>
+    private void SendTo(string connection, Func<IClientProxy, Task> send)
+    {
+        if (backedUp.TryGetValue(connection, out var waiting) && waiting >= MaxBackedUpSends)
+        {
+            if (cutOff.TryAdd(connection, 0))
+            {
+                log.LogWarning("Relay: {Connection} does not read what it is sent ({Count} sends waiting); it leaves its room", connection, waiting);
+                _ = LeaveAsync(connection);
+            }
+            return;
+        }
+        var task = send(hub.Clients.Client(connection));
+        if (task.IsCompletedSuccessfully) return;
+        backedUp.AddOrUpdate(connection, 1, (_, n) => n + 1);
+        _ = task.ContinueWith(t =>
+        {
+            if (backedUp.AddOrUpdate(connection, 0, (_, n) => n - 1) <= 0 && backedUp.TryRemove(new KeyValuePair<string, int>(connection, 0)))
+                cutOff.TryRemove(connection, out _);
+            if (t.IsFaulted) log.LogDebug("Relay: a send to {Connection} failed: {Reason}", connection, t.Exception?.GetBaseException().Message);
+        }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+    }
 }

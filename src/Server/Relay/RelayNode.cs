@@ -1,4 +1,3 @@
-using Microsoft.AspNetCore.SignalR;
 using StackExchange.Redis;
 
 namespace EndlessDrive.Server.Relay;
@@ -15,7 +14,7 @@ public sealed class RelayNode
 /// emptied rooms are removed. Its clients, cut off, reconnect to a live process.
 /// </summary>
 public sealed class RelayNodeWatch(IConnectionMultiplexer redis, RelayNode node, RedisRoomStore rooms,
-    IHubContext<RelayHub> hub, ILogger<RelayNodeWatch> log) : BackgroundService
+    ILogger<RelayNodeWatch> log) : BackgroundService
 {
     public static readonly TimeSpan Beat = TimeSpan.FromSeconds(1);
     public static readonly TimeSpan Lapse = TimeSpan.FromSeconds(4);
@@ -51,10 +50,7 @@ public sealed class RelayNodeWatch(IConnectionMultiplexer redis, RelayNode node,
         log.LogWarning("Relay: process {Node} stopped answering; its {Count} players leave their rooms", deadNode, seats.Length);
         foreach (var seat in seats)
         {
-            var connection = (string)seat!;
-            if (await rooms.RoomOf(connection) is not { } room) continue;
-            await using (await rooms.LockAsync(room))
-                await rooms.LeaveLockedAsync(connection, hub.Clients);
+            await rooms.LeaveAsync((string)seat!);
         }
         await db.SetRemoveAsync("relay:nodes", deadNode);
         await db.KeyDeleteAsync("relay:node:" + deadNode + ":seats");

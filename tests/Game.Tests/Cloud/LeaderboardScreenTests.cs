@@ -1,3 +1,4 @@
+using System.Globalization;
 using EndlessDrive.Game.Cloud;
 using EndlessDrive.Game.Platform;
 using EndlessDrive.Game.Shell;
@@ -118,8 +119,16 @@ public sealed class LeaderboardScreenTests : IAsyncLifetime
         Assert.Empty(w.Gm.allSlots);
     }
 
+    private static List<string> LogText(MenuWorld w) => w.Host.LogLines.Lines.Select(l => l.Line).ToList();
+
+    /// <summary>The rows on screen, top to bottom, as "rank | name | distance".</summary>
+    private static string[] Shown(MenuWorld w) => w.Gm.allSlots.Where(r => r.activeSelf)
+        .OrderBy(r => r.GetComponent<UIRect>()!.anchoredPosition.Y)
+        .Select(r => string.Join(" | ", Enumerable.Range(0, 3).Select(i => r.transform.GetChild(i).gameObject.GetComponent<Label>()!.text)))
+        .ToArray();
+
     [Fact]
-    public void A_long_board_scrolls_to_the_players_row_and_closing_destroys_every_row()
+    public void A_long_board_makes_only_the_rows_in_view_scrolls_to_the_players_row_and_closing_destroys_every_row()
     {
         var w = World(() => Prefs.SetString("username", "me"));
         var slots = Enumerable.Range(0, 40).Select(i => new Slot(i == 33 ? "me" : "p" + i, 100 - i)).ToArray();
@@ -129,22 +138,114 @@ public sealed class LeaderboardScreenTests : IAsyncLifetime
 
         var scroll = w.Gm.slotScroll!;
         Assert.True(scroll.IsVisible(33));
-        Assert.True(w.Gm.allSlots[33].activeSelf);
-        Assert.False(w.Gm.allSlots[0].activeSelf);
-        Assert.Equal(40, w.Gm.allSlots.Count);
-        Assert.Equal("34. | me | 67.00 KM", Rows(w)[33]);
+        Assert.Equal(scroll.RowsNeeded, w.Gm.allSlots.Count);
+        var shown = Shown(w);
+        Assert.Equal("34. | me | 67.00 KM", shown[^1]);
+        Assert.Equal(8, shown.Length);
+        Assert.DoesNotContain(shown, r => r.StartsWith("1. ", StringComparison.Ordinal));
+        var mine = w.Gm.allSlots.Single(r => r.activeSelf && scroll.ItemOf(r) == 33);
+        Assert.Equal(GameManager.HIGHLIGHT_COLOR, mine.transform.GetChild(1).gameObject.GetComponent<Label>()!.color);
+        Assert.All(w.Gm.allSlots.Where(r => r.activeSelf && r != mine),
+            r => Assert.Equal(GameManager.ROW_COLOR, r.transform.GetChild(1).gameObject.GetComponent<Label>()!.color));
 
         w.Host.Input.PointerPosition = UISystem.ScreenCenterOf(scroll);
         w.Host.Input.ScrollDelta = 50f;
         w.Host.Step();
         w.Host.Input.ScrollDelta = 0f;
         w.Host.Step();
-        Assert.True(w.Gm.allSlots[0].activeSelf, "scrolling up to the top shows the first row");
+        Assert.Equal(Enumerable.Range(1, 8).Select(i => $"{i}. | p{i - 1} | {101 - i}.00 KM"), Shown(w));
+        Assert.All(w.Gm.allSlots.Where(r => r.activeSelf),
+            r => Assert.Equal(GameManager.ROW_COLOR, r.transform.GetChild(1).gameObject.GetComponent<Label>()!.color));
+
+        // One wheel step down: the rows show the entries one further, the one that left is re-used.
+        w.Host.Input.ScrollDelta = -1f;
+        w.Host.Step();
+        w.Host.Input.ScrollDelta = 0f;
+        w.Host.Step();
+        Assert.Equal(Enumerable.Range(2, 8).Select(i => $"{i}. | p{i - 1} | {101 - i}.00 KM"), Shown(w));
+        Assert.Equal(scroll.RowsNeeded, w.Gm.allSlots.Count);
 
         var rows = w.Gm.allSlots.ToList();
         w.Host.Click(w.Gm.leaderboards.GetComponentInChildren<Button>()!);
         Assert.All(rows, r => Assert.True(r.IsDestroyed));
         Assert.Empty(w.Gm.allSlots);
+    }
+
+    [Fact]
+    public void A_board_of_a_hundred_thousand_members_shows_a_viewport_of_rows_and_logs_its_size_not_its_listing()
+    {
+        var board = new System.Text.StringBuilder("{");
+        for (var i = 0; i < 100_000; i++) board.Append(i > 0 ? "," : "").Append(CultureInfo.InvariantCulture, $"\"{i / 10}-{i % 10}\":\"d{i % 20_000}\"");
+        var json = board.Append('}').ToString();
+        recorder.Answer = r => r.Url.Contains("/Leaderboard/", StringComparison.Ordinal) && r.Method == "GET"
+            ? Task.FromResult(RestAnswer.Success(System.Text.Json.Nodes.JsonNode.Parse(json)))
+            : null;
+        var w = World(() => Prefs.SetString("username", "d19999"));
+        w.Gm.LeaderboardsButtonPressed();
+        StepUntil(w, () => w.Gm.allSlots.Count > 0);
+        w.Host.Step(2);
+
+        var scroll = w.Gm.slotScroll!;
+        Assert.Equal(20_000, scroll.itemCount);
+        Assert.Equal(scroll.RowsNeeded, w.Gm.allSlots.Count);
+        // d19999 holds 9999.9, the top score: first row, highlighted.
+        Assert.Equal("1. | d19999 | 9999.90 KM", Shown(w)[0]);
+        Assert.Contains("OnGotLeaderboard : 100000 members, 20000 ranked names", LogText(w));
+        Assert.All(LogText(w), l => Assert.True(l.Length < 400, l.Length < 400 ? "" : l[..400]));
+
+        scroll.ScrollIntoView(19_999);
+        w.Host.Step();
+        Assert.Equal("20000. | d0 | 8000.00 KM", Shown(w)[^1]);
+        w.Gm.OnClosedLeaderboard();
+        Assert.Empty(w.Gm.allSlots);
+    }
+
+    public static TheoryData<string, string> RefusedNames() => new()
+    {
+        { "Dr. Who", "\".\"" },
+        { "[clan]x", "\"[\", \"]\"" },
+        { "a/b", "\"/\"" },
+    };
+
+    [Theory]
+    [MemberData(nameof(RefusedNames))]
+    public void A_name_the_database_refuses_is_refused_on_the_panel_with_the_reason_before_any_request(string typed, string named)
+    {
+        var w = World();
+        w.Gm.LeaderboardsButtonPressed();
+        w.Gm.usernameIF.text = typed;
+        w.Gm.OKUsername();
+        w.RunFor(0.5f);
+
+        Assert.Empty(recorder.Queued);
+        Assert.Contains(named, w.Gm.leaderboardStatusTxt!.text);
+        Assert.Contains("cannot hold", w.Gm.leaderboardStatusTxt!.text);
+        Assert.DoesNotContain("try again", w.Gm.leaderboardStatusTxt!.text);
+        Assert.Equal("", Prefs.GetString("username"));
+        Assert.True(w.Gm.usernamePanel.activeSelf);
+
+        // The same name kept from before is refused when the screen opens.
+        Prefs.SetString("username", typed);
+        Credentials.Set("password", "pass5");
+        w.Gm.LeaderboardsButtonPressed();
+        w.RunFor(0.5f);
+        Assert.Empty(recorder.Queued);
+        Assert.Contains(named, w.Gm.leaderboardStatusTxt!.text);
+    }
+
+    [Fact]
+    public void A_refusal_for_good_is_not_tried_again_and_the_panel_says_what_to_change_instead_of_try_again()
+    {
+        recorder.Answer = r => r.Url.Contains("/Users/", StringComparison.Ordinal) ? Task.FromResult(RestAnswer.Failure("Permission denied", 401)) : null;
+        var w = World();
+        w.Gm.LeaderboardsButtonPressed();
+        w.Gm.usernameIF.text = "Kim";
+        w.Gm.OKUsername();
+        StepUntil(w, () => w.Host.LogLines.Contains("OnLoginOrRegister: Login Failed"));
+
+        Assert.Single(recorder.Queued, r => r.Url.Contains("/Users/", StringComparison.Ordinal));
+        Assert.Contains("Cloud:Secret", w.Gm.leaderboardStatusTxt!.text);
+        Assert.DoesNotContain("try again", w.Gm.leaderboardStatusTxt!.text);
     }
 
     [Fact]

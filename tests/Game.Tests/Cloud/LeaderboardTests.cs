@@ -41,6 +41,46 @@ public sealed class LeaderboardTests
         Assert.Equal(straight.ToHashSet(), fast.ToHashSet());
     }
 
+    public static TheoryData<string> Boards() => new()
+    {
+        "{\"12-3\": \"bob\", \"30-0\": \"ann\", \"15-5\": \"bob\", \"abc\": \"cy\", \"-5\": \"dee\"}",
+        "{\"7-0\": \"Bob\", \"6-0\": \"bob\", \"1e1\": \"x\", \"2,5\": \"y\", \" 3-0 \": \"z\", \"NaN\": \"n\"}",
+        "{\"5-0\": \"a/b\", \"6-0\": \"c\"}",
+        "{\"5-0\": 12, \"6-0\": {\"x\": \"y\"}, \"7-0\": null, \"8-0\": \"ok\"}",
+        "{\"5\\u002d0\": \"esc\", \"6-0\": \"\\u00e9t\\u00e9\"}",
+        "{\"1-0\": \"\", \"2-0\": \"Zoë 😀\", \"3-0\": \"" + new string('n', 300) + "\"}",
+        "{}",
+    };
+
+    [Theory]
+    [MemberData(nameof(Boards))]
+    public void A_board_read_off_the_frame_thread_is_the_board_its_listing_gives(string json)
+    {
+        var node = System.Text.Json.Nodes.JsonNode.Parse(json)!.AsObject();
+        var listed = LeaderboardListing.RemoveDuplicates(LeaderboardListing.Parse(FirebasePlayerPrefs.Listing(node)));
+
+        var board = (RankedBoard)RankedBoard.From(System.Text.Json.Nodes.JsonNode.Parse(json))!;
+
+        Assert.Equal(node.Count, board.Members);
+        Assert.Equal(listed.Select(s => s.value), board.Slots.Select(s => s.value));
+        Assert.Equal(listed.ToHashSet(), board.Slots.ToHashSet());
+    }
+
+    [Fact]
+    public void A_large_random_board_reads_the_same_both_ways_and_a_repeated_key_is_refused()
+    {
+        var rng = new Random(9);
+        var members = Enumerable.Range(0, 5000).Select(i => $"\"{i}-{rng.Next(10)}\": \"p{rng.Next(700)}\"");
+        var json = "{" + string.Join(",", members) + "}";
+        var listed = LeaderboardListing.RemoveDuplicates(LeaderboardListing.Parse(FirebasePlayerPrefs.Listing(System.Text.Json.Nodes.JsonNode.Parse(json)!.AsObject())));
+        var board = (RankedBoard)RankedBoard.From(System.Text.Json.Nodes.JsonNode.Parse(json))!;
+        Assert.Equal(listed.Select(s => s.value), board.Slots.Select(s => s.value));
+        Assert.Equal(listed.ToHashSet(), board.Slots.ToHashSet());
+
+        Assert.ThrowsAny<Exception>(() => RankedBoard.From(System.Text.Json.Nodes.JsonNode.Parse("{\"5-0\": \"a\", \"5-0\": \"b\"}")));
+        Assert.Null(RankedBoard.From(System.Text.Json.Nodes.JsonNode.Parse("\"not a board\"")));
+    }
+
     /// <summary>The plain steps: sort largest first, then for each repeated name remove its first equal entry from a copy.</summary>
     internal static List<Slot> StraightRanking(List<Slot> input)
     {

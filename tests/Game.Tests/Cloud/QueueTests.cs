@@ -197,7 +197,7 @@ public sealed class QueueTests
         {
             Answer = r => Task.FromResult(r.Method == "GET"
                 ? RestAnswer.Success(Record("NULL"))
-                : failWrites && r.Url.Contains("/Users/", StringComparison.Ordinal) ? RestAnswer.Failure("denied", 401) : RestAnswer.Success(JsonValue.Create("ok"))),
+                : failWrites && r.Url.Contains("/Users/", StringComparison.Ordinal) ? RestAnswer.Failure("unavailable", 503) : RestAnswer.Success(JsonValue.Create("ok"))),
         };
         var w = new CloudWorld(t, "db.test", "k");
         w.Login("ann", "pw");
@@ -218,5 +218,100 @@ public sealed class QueueTests
         Assert.InRange(polls, 3, 4);
         Assert.Empty(t.Queued);
         Assert.DoesNotContain(w.LogText, l => l.Contains("lastUpdate", StringComparison.Ordinal));
+    }
+
+    public static TheoryData<string, string> Unreadable() => new()
+    {
+        // what is read, the answer's JSON (parses, but a key is given twice)
+        { "record", "{\"data\": \"NULL/[a]1\", \"data\": \"NULL/[a]2\"}" },
+        { "leaderboard", "{\"5-0\": \"ann\", \"5-0\": \"bob\"}" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Unreadable))]
+    public void An_answer_the_handlers_cannot_read_ends_that_request_failed_and_the_queue_goes_on(string what, string json)
+    {
+        var first = true;
+        var t = new RecordingTransport
+        {
+            Answer = r =>
+            {
+                if (r.Url.Contains("/lastUpdate/", StringComparison.Ordinal)) return Task.FromResult(RestAnswer.Failure("-", 0));
+                var answer = first ? JsonNode.Parse(json) : r.Url.Contains("/Leaderboard/", StringComparison.Ordinal)
+                    ? JsonNode.Parse("{\"7-0\": \"cy\"}") : Record("NULL/[ok]1");
+                first = false;
+                return Task.FromResult(RestAnswer.Success(answer));
+            },
+        };
+        var w = new CloudWorld(t, "db.test", "k");
+        string? read = null, next = null;
+        Slot[]? board = null, nextBoard = null;
+        if (what == "record") w.Store.GetDataFrom("ann", "pw", r => read = r);
+        else FirebasePlayerPrefs.GetLeaderboard(s => board = s);
+        w.Store.GetDataFrom("bob", "pw", r => next = r);
+        FirebasePlayerPrefs.GetLeaderboard(s => nextBoard = s);
+
+        w.StepUntil(() => next != null && nextBoard != null);
+
+        if (what == "record") Assert.Equal("Failed", read);
+        else Assert.Equal([], board!);
+        Assert.Equal("NULL/[ok]1", next);
+        Assert.Equal([new Slot("cy", 7f)], nextBoard!);
+        Assert.Equal(3, t.Queued.Count);
+        Assert.True(w.LogText.Any(l => l.Contains("could not be", StringComparison.Ordinal)), string.Join("\n", w.LogText));
+        Assert.False(w.Fetching.activeSelf);
+    }
+
+    public static TheoryData<int, int, string> Refusals() => new()
+    {
+        // status, attempts, words the log's advice holds
+        { 400, 1, "choose another name" },
+        { 401, 1, "set Cloud:Secret" },
+        { 403, 1, "set Cloud:Secret" },
+        { 404, 1, "set Cloud:Url" },
+        { 413, 1, "too large" },
+        { 408, 4, "" },
+        { 429, 4, "" },
+        { 500, 4, "" },
+        { 503, 4, "" },
+        { 0, 4, "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refusals))]
+    public void A_refusal_another_attempt_cannot_change_is_not_tried_again_and_says_what_to_change(int status, int attempts, string advice)
+    {
+        var t = new RecordingTransport { Answer = r => Task.FromResult(RestAnswer.Failure("refused", status)) };
+        var w = new CloudWorld(t, "db.test", "k");
+
+        Assert.Equal("Login Failed", w.Login("ann", "pw"));
+
+        Assert.Equal(attempts, t.Queued.Count);
+        if (attempts == 1)
+        {
+            Assert.Contains(advice, FirebasePlayerPrefs.LastRefusal);
+            Assert.Contains(w.LogText, l => l.StartsWith("Gave up on reading </Users/ann:> at once:", StringComparison.Ordinal) && l.Contains(advice, StringComparison.Ordinal));
+        }
+        else
+        {
+            Assert.Null(FirebasePlayerPrefs.LastRefusal);
+        }
+    }
+
+    [Theory]
+    [InlineData("Ann", null)]
+    [InlineData("John Doe", null)]
+    [InlineData("a$b#c", null)]
+    [InlineData("Zoë_1:", null)]
+    [InlineData("a.b", "\".\"")]
+    [InlineData("[x]", "\"[\", \"]\"")]
+    [InlineData("a/b", "\"/\"")]
+    [InlineData("tab\there", "control characters")]
+    [InlineData("del\u007f", "control characters")]
+    public void A_name_the_database_would_refuse_is_named_with_its_characters_before_anything_is_sent(string name, string? named)
+    {
+        var reason = RefusalAdvice.ForName(name);
+        if (named == null) Assert.Null(reason);
+        else Assert.Contains(named, reason);
     }
 }

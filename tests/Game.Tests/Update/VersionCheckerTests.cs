@@ -49,12 +49,14 @@ public sealed class VersionCheckerTests
     [InlineData("11", "1 2", "12")]
     [InlineData("11", "12\r\n", "12\r")]
     [InlineData(" 9", "10", "10")]
-    public void An_older_game_shows_both_versions(string mine, string file, string shown)
+    public void An_older_game_shows_both_versions_and_logs_the_newer_one(string mine, string file, string shown)
     {
-        var (_, c, _) = Check(mine, new HttpTextAnswer(true, file, ""));
+        var (host, c, _) = Check(mine, new HttpTextAnswer(true, file, ""));
         Assert.True(c.newVersionPanel.activeSelf);
         Assert.Equal("New Version is available\n<color=red>Your Version: " + mine.Replace(" ", "") + "</color>\n<color=green>New Version: " + shown
             + "\n</color>Would you like to update?", c.newVersionTxt.text);
+        // A player's log, sent with a bug report, says that this build was out of date.
+        Assert.Contains($"Version Checker: version {shown.Trim()} is out (this is {mine.Trim()}); the update notice is shown.", host.LogLines.Lines.Select(l => l.Line));
     }
 
     [Theory]

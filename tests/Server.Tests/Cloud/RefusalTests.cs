@@ -33,6 +33,16 @@ public sealed class RefusalTests : IAsyncLifetime
         { "PUT", "/" + string.Join('/', Enumerable.Repeat("k", 33)) + "/.json", "1", CloudServer.Secret, 400 },
         { "PUT", "/Users/x/.json", "\"" + new string('a', 5000) + "\"", CloudServer.Secret, 400 },
         { "PATCH", "/Users/x/.json", "\"not an object\"", CloudServer.Secret, 400 },
+        // Bodies that parse but that the reader refuses: an escaped lone surrogate, a repeated key.
+        { "PUT", "/Users/x/.json", "{\"data\": \"\\ud800\"}", CloudServer.Secret, 400 },
+        { "PUT", "/Users/x/.json", "\"a\\udc00b\"", CloudServer.Secret, 400 },
+        { "PUT", "/Users/x/.json", "{\"data\": \"a\", \"data\": \"b\"}", CloudServer.Secret, 400 },
+        { "PATCH", "/Users/x/.json", "{\"k\": {\"d\": 1, \"d\": 2}}", CloudServer.Secret, 400 },
+        { "POST", "/Users/x/.json", "[{\"d\": 1, \"d\": 1}]", CloudServer.Secret, 400 },
+        // Not a database address: no ".json" at the end.
+        { "GET", "/Users/ann:pass-1", null, CloudServer.Secret, 404 },
+        { "PUT", "/Users/x", "1", CloudServer.Secret, 404 },
+        { "GET", "/Users/x/.jsonx", null, CloudServer.Secret, 404 },
     };
 
     [Theory]

@@ -47,12 +47,14 @@ internal sealed class ScaleOutFixture : IAsyncDisposable
     }
 
     /// <summary>Starts a relay process on Redis and waits until it answers; returns its process and hub.</summary>
-    public async Task<(Process Process, Uri Hub)> StartRelayAsync()
+    /// <param name="settings">More settings for the relay, as command-line pairs ("--Relay:Burst", "1000").</param>
+    public async Task<(Process Process, Uri Hub)> StartRelayAsync(params string[] settings)
     {
         var port = FreePort();
         var server = Path.Combine(AppContext.BaseDirectory, "EndlessDrive.Server.dll");
-        var p = Start(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet", server,
-            "--urls", $"http://127.0.0.1:{port}", "--Relay:Redis", $"127.0.0.1:{RedisPort}", "--Logging:LogLevel:Default", "Warning", "--Cloud:Enabled", "false");
+        var p = Start(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet", [server,
+            "--urls", $"http://127.0.0.1:{port}", "--Relay:Redis", $"127.0.0.1:{RedisPort}", "--Logging:LogLevel:Default", "Warning", "--Cloud:Enabled", "false",
+            .. settings]);
         using var http = new HttpClient();
         var until = DateTime.UtcNow.AddSeconds(60);
         while (true)

@@ -55,7 +55,16 @@ public class ScaleOutTests
                 bob.Transport.Call(annsView, "RPCSetColorForButton", Args(0, true, "Ann"));
                 Assert.Contains("belongs to player 1", (await bob.NextAsync(RelayEventKind.Refused)).Text);
 
-                await Task.Delay(1000);
+                // Both see all 40 steps; a busy machine may take its time, so only a stall of 10 s fails.
+                var (count, since) = (-1, DateTime.UtcNow);
+                while (true)
+                {
+                    var now = (await ann.AllAsync(RelayEventKind.Call, 0)).Count(e => e.Text == "Step")
+                        + (await bob.AllAsync(RelayEventKind.Call, 0)).Count(e => e.Text == "Step");
+                    if (now >= 80 || DateTime.UtcNow - since > TimeSpan.FromSeconds(10)) break;
+                    if (now != count) (count, since) = (now, DateTime.UtcNow);
+                    await Task.Delay(20);
+                }
                 var atAnn = (await ann.AllAsync(RelayEventKind.Call)).Where(e => e.Text == "Step").ToList();
                 var atBob = (await bob.AllAsync(RelayEventKind.Call)).Where(e => e.Text == "Step").ToList();
                 Assert.Equal(40, atAnn.Count);

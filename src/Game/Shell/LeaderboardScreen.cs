@@ -1,0 +1,182 @@
+using System.Collections;
+using System.Globalization;
+using EndlessDrive.Game.Cloud;
+
+namespace EndlessDrive.Game.Shell;
+
+/// <summary>
+/// The leaderboard screen: log in (registering on first use), upload the best distance, list the
+/// ranking. The list makes only the rows in view, whatever the size of the board: its entries are
+/// kept as they came, and the few row objects show whichever entries are scrolled into view. The
+/// screen's objects (panel, name field, row template, the list) are the game controller's scene
+/// settings; the controller's leaderboard operations hand on to this.
+/// </summary>
+public sealed class LeaderboardScreen(GameManager gm)
+{
+    public static readonly Color HIGHLIGHT_COLOR = new(1f, 0.92156863f, 0.015686275f, 1f);
+    public static readonly Color ROW_COLOR = new(1f, 1f, 1f, 1f);
+
+    /// <summary>What the name panel says when the cloud password could not be read.</summary>
+    public const string PasswordUnreadableText =
+        "The cloud password could not be read. Your account was not replaced: press NEW PASSWORD to make a new one (and a new account).";
+
+    private Slot[] entries = [];
+    private string highlight = "";
+
+    /// <summary>The entries of the latest reading, in rank order (all of them, shown or not).</summary>
+    public IReadOnlyList<Slot> Entries => entries;
+
+    public void Open()
+    {
+        gm.leaderboards.SetActive(true);
+        gm.usernamePanel.SetActive(true);
+        SetStatus("");
+        var name = Prefs.GetString("username");
+        var password = Credentials.Get("password");
+        if (gm.usernameIF.Alive() && gm.usernameIF.text.Length == 0) gm.usernameIF.SetTextWithoutNotify(name);
+        if (ShowPasswordUnreadable()) return;
+        if (string.IsNullOrWhiteSpace(name) || string.IsNullOrWhiteSpace(password)) return;
+        if (RefusalAdvice.ForName(name) is { } refused)
+        {
+            // A name kept from before that the database would refuse: the player types another.
+            SetStatus(refused);
+            return;
+        }
+        FirebasePlayerPrefs.LoginOrRegisterAs(name, password, gm.OnLoginOrRegister);
+    }
+
+    public void OkName()
+    {
+        var typed = gm.usernameIF.text;
+        if (string.IsNullOrWhiteSpace(typed)) return;
+        if (RefusalAdvice.ForName(typed) is { } refused)
+        {
+            SetStatus(refused);
+            return;
+        }
+        // A password that could not be read is not replaced behind the player's back.
+        if (ShowPasswordUnreadable()) return;
+        if (string.IsNullOrWhiteSpace(Credentials.Get("password")))
+            Credentials.Set("password", "pass" + Rng.Range(-99999, 99999).ToString(CultureInfo.InvariantCulture));
+        Prefs.SetString("username", typed);
+        SetStatus("");
+        FirebasePlayerPrefs.LoginOrRegisterAs(typed, Credentials.Get("password"), gm.OnLoginOrRegister);
+    }
+
+    public void Close()
+    {
+        ClearRows();
+        gm.leaderboards.SetActive(false);
+    }
+
+    public void LoggedIn(string result)
+    {
+        Log.Info("OnLoginOrRegister: " + result);
+        if (result.EndsWith("Success", StringComparison.Ordinal)) gm.usernamePanel.SetActive(false);
+        else if (FirebasePlayerPrefs.LastRefusal is { } refusal) SetStatus("The leaderboard refused this (" + result + "). " + refusal);
+        else SetStatus("The leaderboard could not be reached (" + result + "). Press OK to try again.");
+        var best = Prefs.GetString(Driving.MyCar.BEST_SCORE_KEY);
+        Log.Info("bestScore: " + best);
+        if (best != "0" && !string.IsNullOrWhiteSpace(best))
+        {
+            gm.StartCoroutine(gm.IenuDelaySetLeaderboardRecord(best));
+            Log.Info("SetLeaderboardRecord was called");
+            return;
+        }
+        Log.Info("GetLeaderboard was called");
+        FirebasePlayerPrefs.GetLeaderboard(gm.OnGotLeaderboard);
+    }
+
+    public IEnumerator DelaySetRecord(string best)
+    {
+        yield return new WaitForSecondsRealtime(1f);
+        FirebasePlayerPrefs.SetLeaderboardRecord(best, gm.OnSetToLeaderboard);
+    }
+
+    public void RecordSet(string result)
+    {
+        Log.Info("OnSetToLeaderboard: " + result);
+        FirebasePlayerPrefs.GetLeaderboard(gm.OnGotLeaderboard);
+    }
+
+    /// <summary>Shows a reading: the rows in view are made (or re-bound), the player's first row scrolled into view.</summary>
+    public void Show(Slot[] slots)
+    {
+        entries = slots;
+        highlight = Prefs.GetString("username");
+        var mine = -1;
+        if (highlight.Length > 0)
+            for (var i = 0; i < slots.Length && mine < 0; i++)
+                if (slots[i].name.Contains(highlight, StringComparison.Ordinal)) mine = i;
+        var scroll = gm.slotScroll;
+        var wanted = scroll != null ? Math.Min(scroll.RowsNeeded, slots.Length) : slots.Length;
+        while (gm.allSlots.Count > wanted)
+        {
+            EngineObject.Destroy(gm.allSlots[^1]);
+            gm.allSlots.RemoveAt(gm.allSlots.Count - 1);
+        }
+        while (gm.allSlots.Count < wanted) gm.allSlots.Add(EngineObject.Instantiate(gm.slotPrefab, gm.slotParent.transform));
+        if (scroll == null)
+        {
+            // Without a list every entry has its row, in order.
+            for (var i = 0; i < slots.Length; i++) Bind(gm.allSlots[i], i);
+            return;
+        }
+        scroll.rows = gm.allSlots;
+        scroll.bind = Bind;
+        scroll.itemCount = slots.Length;
+        scroll.Refresh();
+        if (mine >= 0) scroll.ScrollIntoView(mine);
+        else scroll.ScrollIntoView(Math.Min(FirstShown(scroll), Math.Max(0, slots.Length - 1)));
+    }
+
+    private static int FirstShown(ScrollList scroll) => scroll.rowHeight > 0f ? (int)(scroll.offset / scroll.rowHeight) : 0;
+
+    /// <summary>Shows entry <paramref name="index"/> on a row: rank, name (highlighted when it holds the player's name), distance.</summary>
+    private void Bind(GameObject row, int index)
+    {
+        var slot = entries[index];
+        var t = row.transform;
+        t.GetChild(0).gameObject.GetComponent<Label>()!.text = (index + 1).ToString(CultureInfo.InvariantCulture) + ".";
+        var name = t.GetChild(1).gameObject.GetComponent<Label>()!;
+        name.text = slot.name;
+        name.color = highlight.Length > 0 && slot.name.Contains(highlight, StringComparison.Ordinal) ? HIGHLIGHT_COLOR : ROW_COLOR;
+        t.GetChild(2).gameObject.GetComponent<Label>()!.text = slot.value.ToString("F2", CultureInfo.InvariantCulture) + " KM";
+    }
+
+    private void ClearRows()
+    {
+        foreach (var row in gm.allSlots) EngineObject.Destroy(row);
+        gm.allSlots.Clear();
+        entries = [];
+        if (gm.slotScroll is { } scroll)
+        {
+            scroll.itemCount = 0;
+            scroll.offset = 0f;
+            scroll.Refresh();
+        }
+    }
+
+    /// <summary>True (and said on the name panel, with the NEW PASSWORD button) while the cloud password could not be read.</summary>
+    private bool ShowPasswordUnreadable()
+    {
+        var unreadable = Credentials.IsUnreadable("password");
+        if (gm.newPasswordButton.Alive()) gm.newPasswordButton!.gameObject.SetActive(unreadable);
+        if (unreadable) SetStatus(PasswordUnreadableText);
+        return unreadable;
+    }
+
+    /// <summary>The player agreed to a new cloud password in place of the one that could not be read: it is made, and the login goes on.</summary>
+    public void MakeNewPassword()
+    {
+        Credentials.CreateAfterConsent("password", () => "pass" + Rng.Range(-99999, 99999).ToString(CultureInfo.InvariantCulture));
+        if (gm.newPasswordButton.Alive()) gm.newPasswordButton!.gameObject.SetActive(false);
+        SetStatus("");
+        OkName();
+    }
+
+    private void SetStatus(string text)
+    {
+        if (gm.leaderboardStatusTxt.Alive()) gm.leaderboardStatusTxt!.text = text;
+    }
+}
