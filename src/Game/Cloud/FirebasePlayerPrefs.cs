@@ -138,6 +138,8 @@ public sealed partial class FirebasePlayerPrefs : Component
 
     private LastUpdatePoll? poll;
 
+    internal LastUpdatePoll? Poll => poll;
+
     private void ShowFetching()
     {
         visibleRequests++;

@@ -18,6 +18,9 @@ public sealed class LastUpdatePoll(IRestTransport transport, CloudAddress addres
     public int Sent { get; private set; }
     public Action<string>? OnChanged { get; set; }
 
+    /// <summary>True while a read is on its worker thread and has not ended yet.</summary>
+    internal bool Sending => inFlight is { IsCompleted: false };
+
     public void Step()
     {
         if (inFlight is { IsCompleted: true } done)

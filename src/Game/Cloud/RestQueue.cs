@@ -99,6 +99,9 @@ public sealed class RestQueue(IRestTransport transport, CloudAddress address, IR
     public int Count => waiting.Count + (current != null ? 1 : 0);
     public RestCommand? Current => current;
 
+    /// <summary>True while an attempt is on its worker thread and has not ended yet.</summary>
+    internal bool Sending => inFlight is { IsCompleted: false };
+
     public void Enqueue(RestCommand command)
     {
         waiting.Enqueue(command);

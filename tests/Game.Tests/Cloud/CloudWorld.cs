@@ -60,17 +60,50 @@ public sealed class LocalCloud : IAsyncDisposable
 public sealed class RecordingTransport(IRestTransport? inner = null) : IRestTransport
 {
     public readonly ConcurrentQueue<RestRequest> Requests = new();
+    private int open, openPolls;
 
     /// <summary>Answers in place of the inner transport; null passes the request on.</summary>
     public Func<RestRequest, Task<RestAnswer>?>? Answer { get; set; }
 
-    public List<RestRequest> Queued => Requests.Where(r => !r.Url.Contains("/lastUpdate/", StringComparison.Ordinal)).ToList();
+    public List<RestRequest> Queued => Requests.Where(r => !IsPoll(r)).ToList();
+
+    /// <summary>Queued requests whose answer has not come yet: held back by the test, or on their way over HTTP.</summary>
+    public int Open => Volatile.Read(ref open);
+
+    /// <summary>Last-update reads whose answer has not come yet.</summary>
+    public int OpenPolls => Volatile.Read(ref openPolls);
+
+    private static bool IsPoll(RestRequest r) => r.Url.Contains("/lastUpdate/", StringComparison.Ordinal);
 
     public Task<RestAnswer> SendAsync(RestRequest request, CancellationToken cancel)
     {
         Requests.Enqueue(request);
-        if (Answer?.Invoke(request) is { } answer) return answer;
-        return inner?.SendAsync(request, cancel) ?? Task.FromResult(RestAnswer.Failure("no server", 0));
+        var answer = Answer?.Invoke(request) ?? inner?.SendAsync(request, cancel) ?? Task.FromResult(RestAnswer.Failure("no server", 0));
+        if (!answer.IsCompleted)
+        {
+            var poll = IsPoll(request);
+            Interlocked.Increment(ref poll ? ref openPolls : ref open);
+            answer.ContinueWith(_ => Interlocked.Decrement(ref poll ? ref openPolls : ref open),
+                CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        }
+        return answer;
+    }
+
+    /// <summary>
+    /// Holds the stepped clock while the cloud store's queue (or its last-update read) has an attempt on
+    /// its worker thread that this transport has not been given yet or has already answered, so the time
+    /// a busy machine takes to run that thread is not counted as game time: an attempt answered at once
+    /// then ends on the frame after it was sent, and the game time read in <see cref="Answer"/> is the
+    /// time it was sent. An answer that is still open (held by the test, on its way over HTTP, or an
+    /// abandoned attempt's) lets the clock run, and so does the bound, after which the world steps on.
+    /// </summary>
+    public void Settle(float realSeconds = 10f)
+    {
+        var store = FirebasePlayerPrefs.Instance;
+        if (store == null) return;
+        var until = DateTime.UtcNow.AddSeconds(realSeconds);
+        bool Busy() => (store.queue is { Sending: true } && Open == 0) || (store.Poll is { Sending: true } && OpenPolls == 0);
+        while (Busy() && DateTime.UtcNow < until) Thread.Sleep(1);
     }
 }
 
@@ -78,11 +111,13 @@ public sealed class RecordingTransport(IRestTransport? inner = null) : IRestTran
 public sealed class CloudWorld
 {
     public readonly HeadlessHost Host = new(seed: 7);
+    private readonly RecordingTransport? recorder;
     public FirebasePlayerPrefs Store => FirebasePlayerPrefs.Instance!;
     public GameObject Fetching = null!;
 
     public CloudWorld(IRestTransport transport, string url, string secret = LocalCloud.Secret, bool debug = false)
     {
+        recorder = transport as RecordingTransport;
         ClassWide.Reset();
         SceneManager.ClearRegistrations();
         SceneManager.Register(0, "Cloud", () =>
@@ -104,15 +139,17 @@ public sealed class CloudWorld
     public static CloudWorld Over(LocalCloud cloud, RecordingTransport? recorder = null, bool debug = false) =>
         new(recorder ?? new RecordingTransport(new HttpRestTransport(new HttpClient())), cloud.Address, debug: debug);
 
-    /// <summary>Steps frames, letting real time pass for the HTTP work, until the condition holds.</summary>
+    /// <summary>
+    /// Steps frames, letting real time pass for the HTTP work, until the condition holds. An attempt the
+    /// transport answers at once ends before the clock moves on (see <see cref="RecordingTransport.Settle"/>).
+    /// </summary>
     public void StepUntil(Func<bool> condition, float realSeconds = 60f)
     {
         var deadline = DateTime.UtcNow.AddSeconds(realSeconds);
         while (!condition())
         {
             Assert.True(DateTime.UtcNow < deadline, "the cloud did not answer in time");
-            Host.Step();
-            Thread.Sleep(1);
+            Step();
         }
     }
 
@@ -120,11 +157,14 @@ public sealed class CloudWorld
     public void RunFor(float seconds)
     {
         var end = Time.time + seconds;
-        while (Time.time < end)
-        {
-            Host.Step();
-            Thread.Sleep(1);
-        }
+        while (Time.time < end) Step();
+    }
+
+    private void Step()
+    {
+        recorder?.Settle();
+        Host.Step();
+        Thread.Sleep(1);
     }
 
     /// <summary>Logs in (or registers) and waits for the caller's result word.</summary>

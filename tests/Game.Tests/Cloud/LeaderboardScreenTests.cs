@@ -28,12 +28,13 @@ public sealed class LeaderboardScreenTests : IAsyncLifetime
         before?.Invoke();
     });
 
-    private static void StepUntil(MenuWorld w, Func<bool> condition, float realSeconds = 60f)
+    private void StepUntil(MenuWorld w, Func<bool> condition, float realSeconds = 60f)
     {
         var deadline = DateTime.UtcNow.AddSeconds(realSeconds);
         while (!condition())
         {
             Assert.True(DateTime.UtcNow < deadline, "the screen did not get there in time");
+            recorder.Settle();
             w.Host.Step();
             Thread.Sleep(1);
         }

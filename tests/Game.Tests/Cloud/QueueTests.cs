@@ -18,6 +18,7 @@ public sealed class QueueTests
         var t = new RecordingTransport();
         t.Answer = r =>
         {
+            // The world holds its clock until an attempt answered at once has ended, so this is the game time it was sent.
             times.Enqueue((r.Url, Time.time));
             return Task.FromResult(down ? RestAnswer.Failure("connection refused", 0) : RestAnswer.Success(Record("NULL/[x]1")));
         };
