@@ -61,14 +61,20 @@ public sealed class WineTests(WinePrefix wine, ITestOutputHelper output) : IClas
         Assert.Equal((l.Width, l.Height), (w.Width, w.Height));
         var (distinct, commonest) = w.ColourSpread();
         Assert.True(distinct > 64 && commonest < 0.9, $"nothing was drawn under Wine: {distinct} colours, the commonest on {commonest:P0}");
+        // The clouds sail on the game's clock, which a run of 20 frames moves on by its own frame
+        // times, so in the still scene the band they sail in is left out; the rest must match.
+        var (skyFrom, skyTo) = scene == "orientation" ? (w.Height * 15 / 100, w.Height * 40 / 100) : (0, 0);
         var differing = 0;
+        var compared = 0;
         for (var y = 0; y < w.Height; y++)
             for (var x = 0; x < w.Width; x++)
             {
+                if (y >= skyFrom && y < skyTo) continue;
+                compared++;
                 var (a, b) = (w[x, y], l[x, y]);
                 if (Math.Abs(a.R - b.R) > 8 || Math.Abs(a.G - b.G) > 8 || Math.Abs(a.B - b.B) > 8) differing++;
             }
-        var share = differing / (double)(w.Width * w.Height);
+        var share = differing / (double)compared;
         output.WriteLine($"{differing} pixels differ ({share:P3})");
         Assert.True(share <= mayDiffer, $"{share:P2} of the pixels differ between {windowsShot} and {linuxShot}");
     }
@@ -325,7 +331,10 @@ public sealed class WineGame : IDisposable
     {
         while (!process.WaitForExit(200))
             if (Stalled(stall)) return false;
-        process.WaitForExit();
+        // The last lines may still be in the pipe. Wine's own helpers (its server, a crash
+        // debugger it starts by itself) can inherit the pipe and hold it open after the game has
+        // gone, so the wait for its end is bounded: what arrived by then is the output.
+        Task.Run(() => process.WaitForExit()).Wait(TimeSpan.FromSeconds(10));
         return true;
     }
 

@@ -11,7 +11,7 @@ public sealed partial class AutoPlayer
         wasDriving = true;
         gameOverSeen = false;
         lookingAt = 0;
-        driveTime += dt;
+        driveTime += GameSeconds;
         if (!capturedDriving && driveTime > drivingCaptureAfter)
         {
             capturedDriving = true;
@@ -46,8 +46,13 @@ public sealed partial class AutoPlayer
     /// <summary>The car has just started moving: a new run when the scene is new, else a continue.</summary>
     private void BeginDrive()
     {
-        // Each stretch of driving gets its own time before the planned crash.
+        // Each stretch of driving gets its own time before the planned crash, in game seconds driven.
         driveTime = 0;
+        if (startPictureDue)
+        {
+            startPictureDue = false;
+            Log.Info("bot: the start countdown was not seen");
+        }
         steering.Forget();
         if (SceneManager.LoadCount != sceneOfLastDrive)
         {

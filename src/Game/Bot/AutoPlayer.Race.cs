@@ -56,7 +56,7 @@ public sealed partial class AutoPlayer
         }
         if (m.whileGamePanel.activeInHierarchy)
         {
-            raceMovingFor += dt;
+            raceMovingFor += GameSeconds;
             if (raceMovingFor > 2f) CaptureOnce("race-driving");
             return true;
         }

@@ -28,7 +28,7 @@ public sealed partial class AutoPlayer
         }
         if (TourDone) return false;
         var step = MenuTour.Steps[tourStep];
-        tourClock += dt;
+        tourClock += GameSeconds;
         tourPatience += MathF.Min(dt, LongestCountedFrame);
         switch (step.Action)
         {

@@ -31,8 +31,7 @@ public sealed partial class AutoPlayer
     // the panel's return for a moment after a rewarded ad counts as another crash.
     private bool gameOverSeen;
     private const float CrashPictureAfter = 0.1f;
-    private const float StartPictureAfter = 2.5f;
-    private float sincePlay = -1f;
+    private bool startPictureDue;
     private bool menuCaptured;
     private bool adCaptured;
     private bool coinsAdPressed, rewardPictured;
@@ -112,7 +111,7 @@ public sealed partial class AutoPlayer
             return;
         }
         wasDriving = false;
-        WatchTheStart(dt);
+        WatchTheStart();
         if (WatchTheCoinsAd(frame, dt)) return;
         if (TryOpenRace(frame, dt)) return;
         if (buttons.Find("PLAY") != null && !menuCaptured)
@@ -123,7 +122,7 @@ public sealed partial class AutoPlayer
         if (TryPress(frame, dt, out var played, "PLAY") && played)
         {
             runs++;
-            sincePlay = 0f;
+            startPictureDue = true;
         }
     }
 
@@ -172,15 +171,27 @@ public sealed partial class AutoPlayer
         return buttons.Find("+200 COINS") != null;
     }
 
-    /// <summary>A picture of the start sequence halfway through, between PLAY and the car taking over.</summary>
-    private void WatchTheStart(float dt)
+    /// <summary>
+    /// A picture of the start sequence halfway through, between PLAY and the car taking over: the
+    /// first frame the countdown shows 2 (or already 1), whatever the frame rate. The countdown
+    /// follows the game's clock, which a slow machine holds back against real time.
+    /// </summary>
+    private void WatchTheStart()
     {
-        if (sincePlay < 0f) return;
-        sincePlay += dt;
-        if (sincePlay < StartPictureAfter) return;
-        sincePlay = -1f;
+        if (!startPictureDue) return;
+        var shown = GameObject.Find(CountdownName)?.GetComponent<StartCountdown>()?.Showing;
+        if (shown is not ("2" or "1")) return;
+        startPictureDue = false;
         ScreenCapture.Request($"start-{runs}");
     }
+
+    private const string CountdownName = "Start Countdown";
+
+    /// <summary>
+    /// The game seconds the last frame moved on by: what the game's own animations and the car's
+    /// speed follow. On a machine too slow for three frames a second they lag behind the real time.
+    /// </summary>
+    private static float GameSeconds => Time.deltaTime;
 
     private void OnGameOver()
     {

@@ -64,6 +64,37 @@ public sealed class AutoPlayerTests(ITestOutputHelper output)
     }
 
     /// <summary>
+    /// The start and driving pictures follow the game's progress, not the real time: on a machine
+    /// too slow for three frames a second the game's clock falls behind, and a picture timed by the
+    /// real time would come before the countdown shows or the car has had its seconds of driving.
+    /// </summary>
+    [Theory]
+    [InlineData(1f / 60f)]
+    [InlineData(0.5f)]
+    [InlineData(1.5f)]
+    public void At_any_frame_rate_the_start_picture_shows_the_countdown_and_the_driving_one_comes_after_its_seconds(float frameTime)
+    {
+        var settings = new BotSettings { AfterCrash = BotAfterCrash.Home, CrashAfterSeconds = 0, DrivingPictureAfterSeconds = 8 };
+        var host = Launch(settings);
+        host.FrameTime = frameTime;
+        var bot = new AutoPlayer(settings);
+        string? countdownInStartPicture = null;
+        float drivingSince = -1f, drivenAtPicture = -1f;
+        Play(host, bot, 300, () =>
+        {
+            if (drivingSince < 0f && Car is { isDriving: true }) drivingSince = Time.time;
+            while (ScreenCapture.TryTake(out var name))
+            {
+                if (name == "start-1") countdownInStartPicture = GameObject.Find("Start Countdown")!.GetComponent<StartCountdown>()!.Showing;
+                if (name == "driving-run1") drivenAtPicture = Time.time - drivingSince;
+            }
+        });
+
+        Assert.Contains(countdownInStartPicture, new[] { "3", "2", "1" });
+        Assert.True(drivenAtPicture >= 8f - Time.maximumDeltaTime, $"the driving picture came {drivenAtPicture} game seconds into the run");
+    }
+
+    /// <summary>
     /// Left to drive (never asked to crash), the player keeps the car on the road for minutes at a
     /// fixed seed: the planner and the contacts agree on what is in the way.
     /// </summary>
