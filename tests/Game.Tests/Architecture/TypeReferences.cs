@@ -191,9 +191,9 @@ public sealed class TypeReferences
                         foreach (var ns in NamespacesOf(t)) yield return ns;
                     break;
                 case HandleKind.MethodSpecification:
-                    var spec = md.GetMethodSpecification((MethodSpecificationHandle)handle);
-                    foreach (var ns in NamespacesOf(spec.Method)) yield return ns;
-                    foreach (var t in spec.DecodeSignature(this, null).SelectMany(a => a).ToList())
+                    var generic = md.GetMethodSpecification((MethodSpecificationHandle)handle);
+                    foreach (var ns in NamespacesOf(generic.Method)) yield return ns;
+                    foreach (var t in generic.DecodeSignature(this, null).SelectMany(a => a).ToList())
                         foreach (var ns in NamespacesOf(t)) yield return ns;
                     break;
                 case HandleKind.StandaloneSignature:
