@@ -104,6 +104,7 @@ public sealed class CloudWindowTests(DisplayServer display, ITestOutputHelper ou
         {
             ["Cloud:Secret"] = Secret,
             ["Cloud:DatabasePath"] = Path.Combine(folder, "cloud.db"),
+            ["Cloud:VerifyRuns"] = "false",
             ["Logging:LogLevel:Default"] = "Warning",
         });
         await app.StartAsync();

@@ -13,6 +13,12 @@ public readonly record struct RunSeeds(int Road, int World)
     /// <summary>Seeds nobody can guess, for a normal run: the one unseeded draw a run makes.</summary>
     public static RunSeeds Fresh() => new(RandomNumberGenerator.GetInt32(int.MaxValue), RandomNumberGenerator.GetInt32(int.MaxValue));
 
+    /// <summary>
+    /// The road of that date for everyone, with a world nobody can guess: the same barriers, coins and
+    /// traffic on every machine that day, everything else as in a normal run.
+    /// </summary>
+    public static RunSeeds Daily(DateOnly date) => new(Game.Daily.DailyRoad.RoadSeed(date), RandomNumberGenerator.GetInt32(int.MaxValue));
+
     /// <summary>One seed for both streams, for tests and benchmarks that name a single number.</summary>
     public static RunSeeds FromOne(int seed) => new(seed, unchecked(seed * 31 + 17));
 }

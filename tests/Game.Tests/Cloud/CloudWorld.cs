@@ -27,6 +27,8 @@ public sealed class LocalCloud : IAsyncDisposable
             ["Cloud:DatabasePath"] = Path.Combine(c.folder, "cloud.db"),
             ["Cloud:LatestVersion"] = "12",
             ["Relay:Enabled"] = "false",
+            // As the hosted database: boards seeded by hand; the run checks have tests of their own.
+            ["Cloud:VerifyRuns"] = "false",
             ["Logging:LogLevel:Default"] = "Warning",
         });
         await c.app.StartAsync();

@@ -32,6 +32,8 @@ internal sealed class CloudServer : IAsyncDisposable
             ["Cloud:DatabasePath"] = DatabasePath,
             ["Cloud:LatestVersion"] = "7",
             ["Relay:Enabled"] = "false",
+            // The REST subset as the hosted database serves it; the boards' run checks have tests of their own.
+            ["Cloud:VerifyRuns"] = "false",
         };
         if (extra != null) foreach (var (k, v) in extra) settings[k] = v;
         App = ServerHost.Build([], "http://127.0.0.1:0", settings);
