@@ -37,6 +37,7 @@ public static class ClassWide
         Race.RaceNetwork.ResetClassState();
         Wallet.ForgetListeners();
         Daily.DailyRoad.Reset();
+        BoardRuns.Reset();
         GameSettings.Current = settings ?? new GameSettings();
     }
 }

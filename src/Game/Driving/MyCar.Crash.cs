@@ -23,9 +23,12 @@ public sealed partial class MyCar
         totalCoinsEarnedTxt.text = totalCoinsEarned.ToString(CultureInfo.InvariantCulture);
 
         var d = DistanceKm;
-        var best = ReadBestScore();
+        // A run on the daily road counts for that day's board only; the two bests never mix.
+        var day = host?.DailyRoadDate;
+        var best = day is { } date ? Daily.DailyBest.Read(date) : ReadBestScore();
         var newBest = best < d;
-        if (newBest) Prefs.SetString(BEST_SCORE_KEY, FormatKm(d));
+        if (newBest && day is { } today) Daily.DailyBest.Offer(today, d);
+        else if (newBest) Prefs.SetString(BEST_SCORE_KEY, FormatKm(d));
         drivenDistanceTxt.text = FormatKm(d) + " KM";
         ShowBest(newBest ? d : best, newBest);
         isDriving = false;

@@ -62,6 +62,7 @@ public sealed partial class GameManager
         carControl.isDriving = true;
         brusko.SetActive(false);
         env.SetActive(false);
+        BeginRoad();
         var engine = carControl.engineSound;
         engine.clip = carSoundClips[Prefs.GetInt("selectedCar") % carSoundClips.Length];
         engine.Play();
