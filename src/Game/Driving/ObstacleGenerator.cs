@@ -31,6 +31,7 @@ public sealed partial class ObstacleGenerator : Component
     private const float TrafficSlowdownMin = 1.5f, TrafficSlowdownMax = 2f;
 
     private MyCar car = null!;
+    private Routine? schedule;
 
     private float CarSpeed => car.localVelocity.Z;
 
@@ -38,13 +39,26 @@ public sealed partial class ObstacleGenerator : Component
     {
         chunkGenerator = GetComponent<ChunkGenerator>()!;
         player = chunkGenerator.player;
-        StartCoroutine(IenuSlowUpdate());
+        schedule = StartCoroutine(IenuSlowUpdate());
     }
 
-    public IEnumerator IenuSlowUpdate()
+    /// <summary>
+    /// Starts the schedule again from its first half-cycle: a road laid from a known seed (the daily
+    /// road) begins at the moment the seed is set, whatever the menu's time drew before.
+    /// </summary>
+    public void RestartSchedule()
+    {
+        if (schedule != null) StopCoroutine(schedule);
+        // The car may already be moving: the schedule starts at once, without the opening wait for rest.
+        schedule = StartCoroutine(SlowUpdate(false));
+    }
+
+    public IEnumerator IenuSlowUpdate() => SlowUpdate(true);
+
+    private IEnumerator SlowUpdate(bool waitForRest)
     {
         car = player.GetComponent<MyCar>()!;
-        yield return new WaitWhile(() => CarSpeed > 1f);
+        if (waitForRest) yield return new WaitWhile(() => CarSpeed > 1f);
         // One wait of game time, reused for every half-cycle, so the endless schedule allocates nothing.
         var due = 0f;
         var halfCycle = new WaitUntil(() => Time.time >= due);

@@ -26,6 +26,8 @@ public sealed partial class GameManager
     /// </summary>
     private void BeginRoad()
     {
-        if (dailyRoadDate is { } day) Rng.InitState(RunSeeds.Daily(day).Road);
+        if (dailyRoadDate is not { } day) return;
+        Rng.InitState(RunSeeds.Daily(day).Road);
+        FindObjectOfType<Driving.ObstacleGenerator>()?.RestartSchedule();
     }
 }
