@@ -36,6 +36,8 @@ public static class ClassWide
         FirebasePlayerPrefs.ResetAll();
         Race.RaceNetwork.ResetClassState();
         Wallet.ForgetListeners();
+        Replay.RoadRandom.Forget();
+        Replay.LiveRun.Reset();
         GameSettings.Current = settings ?? new GameSettings();
     }
 }
