@@ -38,6 +38,7 @@ public static class ClassWide
         Wallet.ForgetListeners();
         Replay.RoadRandom.Forget();
         Replay.LiveRun.Reset();
+        Replay.RunLibrary.Current = null;
         GameSettings.Current = settings ?? new GameSettings();
     }
 }
