@@ -38,6 +38,9 @@ public static class ClassWide
         Wallet.ForgetListeners();
         Daily.DailyRoad.Reset();
         BoardRuns.Reset();
+        Replay.RoadRandom.Forget();
+        Replay.LiveRun.Reset();
+        Replay.RunLibrary.Current = null;
         GameSettings.Current = settings ?? new GameSettings();
     }
 }

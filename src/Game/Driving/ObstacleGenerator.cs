@@ -1,4 +1,5 @@
 using System.Collections;
+using EndlessDrive.Game.Replay;
 
 namespace EndlessDrive.Game.Driving;
 
@@ -31,7 +32,6 @@ public sealed partial class ObstacleGenerator : Component
     private const float TrafficSlowdownMin = 1.5f, TrafficSlowdownMax = 2f;
 
     private MyCar car = null!;
-    private Routine? schedule;
 
     private float CarSpeed => car.localVelocity.Z;
 
@@ -39,36 +39,38 @@ public sealed partial class ObstacleGenerator : Component
     {
         chunkGenerator = GetComponent<ChunkGenerator>()!;
         player = chunkGenerator.player;
-        schedule = StartCoroutine(IenuSlowUpdate());
+        StartCoroutine(IenuSlowUpdate());
     }
 
-    /// <summary>
-    /// Starts the schedule again from its first half-cycle: a road laid from a known seed (the daily
-    /// road) begins at the moment the seed is set, whatever the menu's time drew before.
-    /// </summary>
+    /// <summary>The schedule from its beginning, as a run that sets off now starts it.</summary>
     public void RestartSchedule()
     {
-        if (schedule != null) StopCoroutine(schedule);
-        // The car may already be moving: the schedule starts at once, without the opening wait for rest.
-        schedule = StartCoroutine(SlowUpdate(false));
+        StopAllCoroutines();
+        CleanLists();
+        StartCoroutine(IenuSchedule());
     }
 
-    public IEnumerator IenuSlowUpdate() => SlowUpdate(true);
-
-    private IEnumerator SlowUpdate(bool waitForRest)
+    public IEnumerator IenuSlowUpdate()
     {
         car = player.GetComponent<MyCar>()!;
-        if (waitForRest) yield return new WaitWhile(() => CarSpeed > 1f);
+        yield return new WaitWhile(() => CarSpeed > 1f);
+        yield return IenuSchedule();
+    }
+
+    /// <summary>The endless half-cycles, from the first draw of a half-cycle's length.</summary>
+    private IEnumerator IenuSchedule()
+    {
+        EnsureCar();
         // One wait of game time, reused for every half-cycle, so the endless schedule allocates nothing.
         var due = 0f;
         var halfCycle = new WaitUntil(() => Time.time >= due);
         while (true)
         {
-            var timeToWait = Rng.Range(HalfCycleMin * 2f, HalfCycleMax * 2f) / 2f;
+            var timeToWait = RoadRandom.Range(HalfCycleMin * 2f, HalfCycleMax * 2f) / 2f;
             due = Time.time + timeToWait;
             yield return halfCycle;
-            if (Rng.value > 0.5f) GenerateCoinLine();
-            if (Rng.value > 0.5f && CarSpeed > BarrierScheduleSpeed) GenerateBarrier();
+            if (RoadRandom.value > 0.5f) GenerateCoinLine();
+            if (RoadRandom.value > 0.5f && CarSpeed > BarrierScheduleSpeed) GenerateBarrier();
             due = Time.time + timeToWait;
             yield return halfCycle;
             GenerateCoinLine();
@@ -80,10 +82,10 @@ public sealed partial class ObstacleGenerator : Component
     public void SpawnTrafficCar()
     {
         EnsureCar();
-        var x = Rng.Range(MyCar.LEFT_LIMIT, MyCar.RIGHT_LIMIT);
+        var x = RoadRandom.Range(MyCar.LEFT_LIMIT, MyCar.RIGHT_LIMIT);
         var p = player.position;
         var v = CarSpeed;
-        var r = Rng.Range(TrafficLeadSecondsMin, TrafficLeadSecondsMax);
+        var r = RoadRandom.Range(TrafficLeadSecondsMin, TrafficLeadSecondsMax);
         var now = CarSpeed;
         Vector3 at;
         if (now > 0f && now < CrawlSpeed) at = p + new Vector3(0, 0, CrawlLead);
@@ -97,7 +99,7 @@ public sealed partial class ObstacleGenerator : Component
         activeNPCs.Add(npc);
         // The fairness test sees the new car at its template speed; it gets its own speed only afterwards.
         CheckForImpossibleSituation();
-        npc.speed = CarSpeed / Rng.Range(TrafficSlowdownMin, TrafficSlowdownMax);
+        npc.speed = CarSpeed / RoadRandom.Range(TrafficSlowdownMin, TrafficSlowdownMax);
         // Traffic side by side can close the road too; the new car is judged at the speed it drives.
         KeepRoadOpen(npc.gameObject, npc.speed);
     }
@@ -105,10 +107,10 @@ public sealed partial class ObstacleGenerator : Component
     public void GenerateBarrier()
     {
         EnsureCar();
-        var x = Rng.Range(BarrierMinX, BarrierMaxX);
+        var x = RoadRandom.Range(BarrierMinX, BarrierMaxX);
         var p = player.position;
         var v = CarSpeed;
-        var r = Rng.Range(BarrierLeadSecondsMin, BarrierLeadSecondsMax);
+        var r = RoadRandom.Range(BarrierLeadSecondsMin, BarrierLeadSecondsMax);
         if (v < BarrierMinSpeed) return;
         CleanLists();
         var barrier = Instantiate(barrierPrefab, new Vector3(x, p.Y, p.Z + BarrierLead + v * r), Euler.Yaw(-180f));

@@ -10,6 +10,9 @@ public sealed record RunCheckLimits
     public int MaxFileBytes { get; init; } = 4 * 1024 * 1024;
     public int MaxFrames { get; init; } = 2_000_000;
 
+    /// <summary>The body unpacked; a small file that unpacks to gigabytes is refused before it is unpacked.</summary>
+    public int MaxDecodedBytes { get; init; } = 32 * 1024 * 1024;
+
     /// <summary>Game seconds of the run; an hour of driving is far beyond any real one.</summary>
     public double MaxRunSeconds { get; init; } = 4 * 3600;
 

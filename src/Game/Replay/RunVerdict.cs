@@ -28,6 +28,9 @@ public sealed record RunVerdict
     /// <summary>Whether the run driven again ended in a crash.</summary>
     public bool Crashed { get; init; }
 
+    /// <summary>Where the car stood at the end when the run was driven again.</summary>
+    public Vector3 FinalPosition { get; init; }
+
     public float ClaimedDistance { get; init; }
     public int ClaimedCoins { get; init; }
     public bool ClaimedCrashed { get; init; }

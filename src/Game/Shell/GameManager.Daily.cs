@@ -17,17 +17,16 @@ public sealed partial class GameManager
         Play();
     }
 
-    /// <summary>The seeds of the run about to start: today's road for a daily run, fresh ones otherwise.</summary>
-    public RunSeeds NextRunSeeds() => dailyRoadDate is { } day ? RunSeeds.Daily(day) : RunSeeds.Fresh();
-
     /// <summary>
-    /// As the car takes over: a daily run's draws start from its road's seed, so its barriers, coins
-    /// and traffic are laid as for everyone else that day. A normal run keeps the draws it has.
+    /// As the car takes over: a daily run sets off with its day's road seed, so its barriers, coins and
+    /// traffic are laid as for everyone else that day. A recorded run takes the seeds with its first
+    /// frame; where nothing records (a headless world) they are applied here, to the same effect.
     /// </summary>
     private void BeginRoad()
     {
         if (dailyRoadDate is not { } day) return;
-        Rng.InitState(RunSeeds.Daily(day).Road);
-        FindObjectOfType<Driving.ObstacleGenerator>()?.RestartSchedule();
+        var seeds = RunSeeds.Daily(day);
+        Replay.LiveRun.NextSeeds = seeds;
+        if (Replay.LiveRun.Recorder == null) Replay.RunLaunch.Apply(seeds, FindObjectOfType<Driving.ObstacleGenerator>());
     }
 }

@@ -66,5 +66,7 @@ public sealed partial class GameManager
         var engine = carControl.engineSound;
         engine.clip = carSoundClips[Prefs.GetInt("selectedCar") % carSoundClips.Length];
         engine.Play();
+        // From the next frame on the run is recorded, and draws from its own seeds.
+        Replay.LiveRun.CarShown(carControl);
     }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using EndlessDrive.Game.Daily;
 using EndlessDrive.Game.Driving;
+using EndlessDrive.Game.Replay;
 using EndlessDrive.Game.Tests.Driving;
 using EndlessDrive.Game.Tests.Shell;
 
@@ -25,8 +26,8 @@ public sealed class DailyRoadTests : IDisposable
     {
         var date = new DateOnly(year, month, day);
         Assert.Equal(seed, DailyRoad.RoadSeed(date));
-        Assert.Equal(seed, Replay.RunSeeds.Daily(date).Road);
-        Assert.NotEqual(Replay.RunSeeds.Daily(date).World, Replay.RunSeeds.Daily(date).World);
+        Assert.Equal(seed, RunSeeds.Daily(date).Road);
+        Assert.NotEqual(RunSeeds.Daily(date).World, RunSeeds.Daily(date).World);
     }
 
     [Theory]
