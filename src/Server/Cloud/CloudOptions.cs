@@ -30,6 +30,9 @@ public sealed class CloudOptions
     /// </summary>
     public bool VerifyRuns { get; set; } = true;
 
+    /// <summary>The game version whose runs are checked; empty takes <see cref="LatestVersion"/>.</summary>
+    public string RunVersion { get; set; } = "";
+
     /// <summary>How long one run's check may take, in seconds, before the entry is refused.</summary>
     public double RunCheckSeconds { get; set; } = 20;
 

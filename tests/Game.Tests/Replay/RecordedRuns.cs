@@ -25,7 +25,7 @@ internal static class RecordedRuns
 
     /// <param name="crashAfter">seconds of driving before the player seeks a crash.</param>
     public static RunRecording Drive(int seed, Func<int, float> frameTime, float crashAfter = 4f, BotAfterCrash after = BotAfterCrash.Home,
-        float maxSeconds = 120f)
+        float maxSeconds = 120f, RunSeeds? seeds = null)
     {
         var bot = new BotSettings { AfterCrash = after, CrashAfterSeconds = crashAfter, MaxContinues = 1 };
         ClassWide.Reset(new GameSettings { AdMode = AdMode.None, Bot = bot });
@@ -35,7 +35,7 @@ internal static class RecordedRuns
         host.LoadScene(0);
         RunRecording? finished = null;
         LiveRun.Attach(r => finished ??= r);
-        LiveRun.NextSeeds = RunSeeds.FromOne(seed);
+        LiveRun.NextSeeds = seeds ?? RunSeeds.FromOne(seed);
         var player = new AutoPlayer(bot);
         var played = 0.0;
         for (var i = 0; finished == null; i++)
