@@ -69,6 +69,8 @@ internal static class DesktopApp
             return UsageError;
         }
 
+        // The leaderboard uploads each best's run from the run library (when the game keeps one).
+        Game.Cloud.BoardRuns.Find = Game.Replay.DailyRuns.BoardRun;
         if (DesktopDevice.IsRelease && string.IsNullOrWhiteSpace(GameSettings.Current.Cloud.VersionUrl))
             Log.Info("This release has no update address (Cloud:VersionUrl): it cannot tell of a newer version.");
         // With no cloud host configured the game carries its own, on loopback.

@@ -25,6 +25,8 @@ public sealed partial class FirebasePlayerPrefs
         if (isLoggedIn && Instance is { } store)
         {
             currentCallback = callback;
+            // What the board says of this write is its own, not an earlier request's.
+            store.lastRefusal = null;
             Log.Info("setting your record as: " + key + (board.Length > 1 ? " on " + string.Join('/', board) : ""));
             store.StartCoroutine(store.IenuSetBoardValue(board, store.currentUsername, key, r => Replaced(callback, r)));
             return;

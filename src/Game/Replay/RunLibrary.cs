@@ -103,6 +103,12 @@ public sealed class RunLibrary : IDisposable
         var n = Interlocked.Increment(ref written);
         WriteAtomically(Path.Combine(Folder, $"run-{stamp}-{n:D4}{RunFile.EXTENSION}"), bytes);
         foreach (var old in LastRuns().Skip(KEEP_LAST)) File.Delete(old);
+        // A run on the daily road is the best of its day's board, never of the global one.
+        if (DailyRuns.DayOf(run) is { } day)
+        {
+            DailyRuns.KeepBest(Folder, day, run, bytes, WriteAtomically);
+            return;
+        }
         var best = File.Exists(BestPath) ? Load(BestPath) : null;
         if (best == null || run.Claimed.Distance > best.Claimed.Distance) WriteAtomically(BestPath, bytes);
     }

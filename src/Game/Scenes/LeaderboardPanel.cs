@@ -20,8 +20,6 @@ public static class LeaderboardPanel
         var global = Ui.Button(card, "Global Tab", "GLOBAL", At.TopLeft(40, 86, 150, 44), gm.OnGlobalTab, LeaderboardTabs.Chosen, 22);
         var daily = Ui.Button(card, "Daily Tab", "DAILY", At.TopLeft(200, 86, 150, 44), gm.OnDailyTab, LeaderboardTabs.Other, 22);
         var caption = Ui.Text(card, "Board Caption", "", At.TopRight(-40, 86, 380, 44), 20, TextAlign.Right, Ui.MutedText, true);
-        gm.leaderboardTabs = new LeaderboardTabs(global, daily, caption);
-        gm.leaderboardTabs.Mark(BoardTab.Global, "");
 
         Ui.Text(card, "Rank Header", "#", At.TopLeft(60, 142, 80, 32), 20, TextAlign.Left, Ui.MutedText, true);
         Ui.Text(card, "Name Header", "DRIVER", At.TopLeft(140, 142, 300, 32), 20, TextAlign.Left, Ui.MutedText, true);
@@ -36,7 +34,9 @@ public static class LeaderboardPanel
         scroll.rowHeight = RowHeight;
         scroll.viewportHeight = ListHeight;
         gm.slotScroll = scroll;
-        Ui.Text(card, "Hint", "Scroll with the mouse wheel or drag the list", At.Bottom(-16, 600, 28), 18, TextAlign.Center, Ui.MutedText);
+        var note = Ui.Text(card, "Hint", LeaderboardTabs.HINT, At.Bottom(-12, 720, 44), 18, TextAlign.Center, Ui.MutedText);
+        gm.leaderboardTabs = new LeaderboardTabs(global, daily, caption, note);
+        gm.leaderboardTabs.Mark(BoardTab.Global, "");
 
         BuildNamePanel(card, gm);
         screen.SetActive(false);

@@ -40,6 +40,7 @@ public sealed class LeaderboardScreen(GameManager gm)
         SetStatus("");
         Tab = BoardTab.Global;
         gm.leaderboardTabs?.Mark(Tab, DailyRoad.DateText(DailyRoad.Today));
+        gm.leaderboardTabs?.Say(null);
         var name = Prefs.GetString("username");
         var password = Credentials.Get("password");
         if (gm.usernameIF.Alive() && gm.usernameIF.text.Length == 0) gm.usernameIF.SetTextWithoutNotify(name);
@@ -113,6 +114,7 @@ public sealed class LeaderboardScreen(GameManager gm)
     public void RecordSet(string result)
     {
         Log.Info("OnSetToLeaderboard: " + result);
+        SayRefusal(result);
         if (pendingDaily != null) gm.StartCoroutine(DelaySetDailyRecord(false));
         else ReadShownBoard();
     }
@@ -127,6 +129,7 @@ public sealed class LeaderboardScreen(GameManager gm)
         FirebasePlayerPrefs.SetBoardRecord(DailyBoard(day), best, r =>
         {
             Log.Info("OnSetToDailyBoard: " + r);
+            SayRefusal(r);
             ReadShownBoard();
         });
     }
@@ -134,7 +137,7 @@ public sealed class LeaderboardScreen(GameManager gm)
     /// <summary>The run behind a best goes up first, when one is kept; whatever comes of it, the best follows.</summary>
     private static IEnumerator UploadRun(string best, DateOnly? day)
     {
-        if (BoardRuns.Find(day) is not { Length: > 0 } file) yield break;
+        if (BoardRuns.Find(day, best) is not { Length: > 0 } file) yield break;
         string? uploaded = null;
         FirebasePlayerPrefs.UploadRun(best, file, r => uploaded = r);
         while (uploaded == null) yield return null;
@@ -160,6 +163,12 @@ public sealed class LeaderboardScreen(GameManager gm)
         };
         if (tab == BoardTab.Daily) FirebasePlayerPrefs.GetBoard(DailyBoard(DailyRoad.Today), show);
         else FirebasePlayerPrefs.GetLeaderboard(show);
+    }
+
+    /// <summary>A best the board did not take is told at the foot of the screen, with the board's reason.</summary>
+    private void SayRefusal(string result)
+    {
+        if (result == FirebasePlayerPrefs.FAILED_RESULT && FirebasePlayerPrefs.LastRefusal is { } refusal) gm.leaderboardTabs?.Say(refusal);
     }
 
     private static string[] DailyBoard(DateOnly day) => [DailyRoad.BOARD_NODE, DailyRoad.DateText(day)];
