@@ -16,7 +16,11 @@ public static class DriveBenchmark
     private const int Fps = 120;
     private const int WarmFrames = 10 * Fps;
 
-    public static void Run() => Drive(Minutes(10f));
+    public static void Run()
+    {
+        Drive(Minutes(10f));
+        Drive(Minutes(10f), recording: true);
+    }
 
     /// <summary>ENDLESSDRIVE_DRIVE_MINUTES, or the benchmark's own length.</summary>
     public static float Minutes(float fallback) =>
@@ -26,7 +30,9 @@ public static class DriveBenchmark
     /// Drives for the given minutes on the given preference store (in memory when null), telling
     /// <paramref name="frameDone"/> how long each frame after the warm-up took, in milliseconds.
     /// </summary>
-    public static void Drive(float minutes, PreferenceStore? prefs = null, Action<double>? frameDone = null, bool realTime = false)
+    /// <param name="recording">records the run as the window does, and prints what the recorder costs a frame.</param>
+    public static void Drive(float minutes, PreferenceStore? prefs = null, Action<double>? frameDone = null, bool realTime = false,
+        bool recording = false)
     {
         // Paced at 120 frames per real second when asked, so that a background writer sees changes
         // arrive at the pace of play rather than of a headless loop.
@@ -37,6 +43,7 @@ public static class DriveBenchmark
         car.isDriving = true;
         ctx.CameraRig.isPlaying = true;
         ctx.CameraRig.targetOffset = ctx.CameraRig.offset;
+        var recorder = recording ? new DriveRecording(car) : null;
 
         var frames = (int)(minutes * 60 * Fps);
         var crashes = 0;
@@ -65,7 +72,9 @@ public static class DriveBenchmark
             var before = GC.GetAllocatedBytesForCurrentThread();
             var started = Stopwatch.GetTimestamp();
             if (f >= WarmFrames) steady.Start();
+            recorder?.Before(host, f >= WarmFrames);
             host.Step();
+            recorder?.After(f >= WarmFrames);
             steady.Stop();
             var took = Stopwatch.GetTimestamp() - started;
             if (f >= WarmFrames) frameDone?.Invoke(Stopwatch.GetElapsedTime(started, started + took).TotalMilliseconds);
@@ -81,7 +90,7 @@ public static class DriveBenchmark
             if (car.lostPanel.activeSelf)
             {
                 crashes++;
-                car.OnAdFinished();
+                if (recorder == null || !recorder.Continue()) car.OnAdFinished();
             }
         }
         var all = GC.GetAllocatedBytesForCurrentThread() - allBefore;
@@ -100,6 +109,7 @@ public static class DriveBenchmark
         Console.WriteLine($"  garbage collections while measured: gen0 {gcs.Gen0}, gen1 {gcs.Gen1}, gen2 {gcs.Gen2}");
         Console.WriteLine($"  frames that allocated: {allocatingFrames} of {measured}");
         Console.WriteLine($"  whole run: {(double)all / frames:F1} bytes per frame; peak live scene objects {peakObjects}, at the end {host.Runtime.ObjectCount}");
+        recorder?.Report(measured);
     }
 
     private readonly record struct Collections(int Gen0, int Gen1, int Gen2)

@@ -6,6 +6,7 @@ using EndlessDrive.Desktop.Startup;
 using EndlessDrive.Desktop.Window;
 using EndlessDrive.Game;
 using EndlessDrive.Game.Race;
+using EndlessDrive.Game.Replay;
 using EndlessDrive.Game.Scenes;
 
 namespace EndlessDrive.Desktop;
@@ -48,6 +49,7 @@ internal static class DesktopApp
         }
 
         if (options.IconPath != null) return WriteIcon(options.IconPath);
+        if (options.VerifyPath != null) return RunCheck.Verify(options.VerifyPath, DesktopDevice.BuildVersion);
 
         Runtime.Reset();
         using var data = DataFolder.Open(options.DataDir);
@@ -124,8 +126,12 @@ internal static class DesktopApp
 
         var shots = new ScreenshotTaker(options.ScreenshotPath, options.Frames, options.Seconds, options.CapturesDir);
         var probe = options.CheckAllocations ? new AllocationProbe(60, 120) : null;
-        var loop = new FrameLoop(window, device, driver, shots, options.Uncapped, GameSettings.Current.ShowDebugOverlay, probe);
+        // Runs are kept beside the player's data, written on a thread of their own.
+        using var library = dataPath != null ? new RunLibrary(dataPath) : null;
+        var replays = new ReplaySetup(GameSettings.Current, DesktopDevice.BuildVersion, library, options.ReplayPath);
+        var loop = new FrameLoop(window, device, driver, shots, options.Uncapped, GameSettings.Current.ShowDebugOverlay, probe, replays);
         var code = loop.Run();
+        library?.Flush(TimeSpan.FromSeconds(3));
         Log.Info("EndlessDrive closed.");
         return code;
     }

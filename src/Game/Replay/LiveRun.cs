@@ -76,6 +76,13 @@ public static class LiveRun
         if (IsRecording) watchAsked = true;
     }
 
+    /// <summary>The menu's BEST RUN: the best run kept is played back; without one, a log line.</summary>
+    public static void WatchBest()
+    {
+        if (RunLibrary.Current?.LoadBest() is { } best) WatchRequested = best;
+        else Log.Info("There is no best run to watch yet.");
+    }
+
     public static void BeforeFrame(float realDelta, InputFrame input)
     {
         if (recorder == null) return;
@@ -132,6 +139,7 @@ public static class LiveRun
         var start = new RunStart
         {
             Clock = Runtime.Current.Clock,
+            CarNumber = Math.Max(0, selected),
             CarPrice = selected >= 0 && selected < prices.Count ? prices[selected] : 0,
             BoostMultiplier = car.host?.BoostMultiplier ?? 1f,
             Sensitivity = Prefs.GetFloat("sens", 1f),

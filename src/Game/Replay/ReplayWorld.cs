@@ -79,6 +79,8 @@ public sealed class ReplayWorld
         host = new ReplayHost(Run.Start, Ctx.AllCars.Take(Run.Start.CarModels).ToArray());
         DrivingScene.Build(Ctx);
         Ctx.MyCar.host = host;
+        // The car looks as it did; its model has no part in the run.
+        if (Run.Start.CarNumber < Ctx.AllCars.Length) EngineObject.Instantiate(Ctx.AllCars[Run.Start.CarNumber], Ctx.MyCarModelMount);
         // Whoever watches must never take this for a run of their own.
         Ui.Text(Ctx.OverlayCanvas.transform, "Replay Mark", "● REPLAY", At.TopLeft(24, 22, 300, 54), 34f, TextAlign.Left, Ui.Negative, true);
     }

@@ -34,6 +34,7 @@ public static class RunFile
             w.Write(s.Clock.FixedAccumulator);
             w.Write(s.Clock.FrameCount);
             w.Write(s.Clock.TimeScale);
+            w.Write(s.CarNumber);
             w.Write(s.CarPrice);
             w.Write(s.BoostMultiplier);
             w.Write(s.Sensitivity);
@@ -125,6 +126,7 @@ public static class RunFile
             var start = new RunStart
             {
                 Clock = clock,
+                CarNumber = r.ReadInt32(),
                 CarPrice = r.ReadInt32(),
                 BoostMultiplier = r.ReadSingle(),
                 Sensitivity = r.ReadSingle(),
@@ -167,7 +169,7 @@ public static class RunFile
         if (!Finite(k.Time, k.FixedTime, k.UnscaledTime, k.FixedAccumulator, k.TimeScale) || k.Time < 0 || k.FixedTime < 0 ||
             k.UnscaledTime < 0 || k.FixedAccumulator < 0 || k.FixedAccumulator > 1f || k.FrameCount < 0 || k.TimeScale < 0 || k.TimeScale > 100)
             return Fail(out reason, "The run's file is damaged: its clock is out of range.");
-        if (s.CarPrice < 0 || !Finite(s.BoostMultiplier, s.Sensitivity) || s.BoostMultiplier is < 0 or > 100 ||
+        if (s.CarPrice < 0 || s.CarNumber < 0 || !Finite(s.BoostMultiplier, s.Sensitivity) || s.BoostMultiplier is < 0 or > 100 ||
             s.Sensitivity is < 0 or > 100 || s.CarModels is < 0 or > 10_000 || s.ScreenWidth is < 0 or > 1 << 15 || s.ScreenHeight is < 0 or > 1 << 15)
             return Fail(out reason, "The run's file is damaged: the car's settings are out of range.");
         if (!Finite(c.Distance, c.Position.X, c.Position.Y, c.Position.Z) || c.Coins < 0)

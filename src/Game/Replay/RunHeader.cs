@@ -5,6 +5,9 @@ public sealed record RunStart
 {
     public ClockState Clock { get; init; }
 
+    /// <summary>The chosen car's number in the shop, for its looks.</summary>
+    public int CarNumber { get; init; }
+
     /// <summary>The price of the chosen car, which sets how hard it pulls.</summary>
     public int CarPrice { get; init; }
 
