@@ -15,5 +15,6 @@ internal static class Registrations
         BenchmarkRunner.Add("cloudstore", CloudStoreBenchmark.Run);
         BenchmarkRunner.Add("leaderboard", LeaderboardBenchmark.Run);
         BenchmarkRunner.Add("replay", ReplayBenchmark.Run);
+        BenchmarkRunner.Add("board-check", BoardCheckBenchmark.Run);
     }
 }

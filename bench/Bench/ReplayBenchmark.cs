@@ -34,7 +34,7 @@ public static class ReplayBenchmark
     }
 
     /// <summary>The automatic player drives, continuing after every crash, until the minutes are driven.</summary>
-    private static RunRecording Record(float minutes)
+    internal static RunRecording Record(float minutes)
     {
         var bot = new BotSettings { AfterCrash = BotAfterCrash.Continue, CrashAfterSeconds = 0, MaxContinues = 1000 };
         // Phone ads: a continue is a rewarded ad watched to the end, as in the game.
