@@ -15,6 +15,9 @@ public static class DailyRoad
     /// <summary>The node that holds every day's board; each date is a child of it.</summary>
     public const string BOARD_NODE = "Daily";
 
+    /// <summary>Set with "autoPlay" when a daily run is restarted: the next start drives the daily road again.</summary>
+    public const string AUTO_PLAY_KEY = "autoPlayDaily";
+
     private const string DateFormat = "yyyy-MM-dd";
 
     /// <summary>Where today's date comes from; the system clock in the game, a fixed one in tests.</summary>

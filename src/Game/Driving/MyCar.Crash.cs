@@ -68,6 +68,8 @@ public sealed partial class MyCar
     {
         Time.timeScale = 1f;
         Prefs.SetInt("autoPlay", 1);
+        // A daily run restarts on the daily road.
+        if (host?.DailyRoadDate != null) Prefs.SetInt(Daily.DailyRoad.AUTO_PLAY_KEY, 1);
         SceneManager.LoadScene(0);
     }
 

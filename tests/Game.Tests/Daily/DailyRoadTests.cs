@@ -90,6 +90,23 @@ public sealed class DailyRoadTests : IDisposable
     private static string Where(Vector3 p) => string.Create(CultureInfo.InvariantCulture, $"{p.X:F2} {p.Z:F1}");
 
     [Theory]
+    [InlineData("Daily Road Button", true)]
+    [InlineData("Play Button", false)]
+    public void Restart_after_a_crash_drives_the_same_kind_of_road_again(string button, bool daily)
+    {
+        var w = new MenuWorld(beforeLaunch: () => DailyRoad.Clock = new PinnedClock(new DateTimeOffset(2026, 12, 25, 9, 0, 0, TimeSpan.Zero)));
+        w.Host.Click(MenuWorld.ButtonNamed(button));
+        w.RunFor(6f);
+        w.Gm.carControl.RestartGame();
+        w.Host.Step(2);
+        w.RunFor(0.5f);
+
+        Assert.True(w.Gm.isPlaying, "the restart did not start a run by itself");
+        Assert.Equal(daily ? new DateOnly(2026, 12, 25) : null, w.Gm.dailyRoadDate);
+        Assert.False(Prefs.HasKey(DailyRoad.AUTO_PLAY_KEY));
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void A_daily_run_keeps_its_best_for_its_day_only_and_a_normal_run_for_the_global_board(bool daily)
