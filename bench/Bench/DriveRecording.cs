@@ -22,21 +22,31 @@ internal sealed class DriveRecording
         LiveRun.CarShown(car);
     }
 
-    public void Before(HeadlessHost host, bool measured) => Timed(measured, () => LiveRun.BeforeFrame(host.FrameTime, host.Input));
+    public void Before(HeadlessHost host, bool measured)
+    {
+        var b = GC.GetAllocatedBytesForCurrentThread();
+        var t = Stopwatch.GetTimestamp();
+        LiveRun.BeforeFrame(host.FrameTime, host.Input);
+        Count(measured, t, b);
+    }
 
-    public void After(bool measured) => Timed(measured, LiveRun.AfterFrame);
+    public void After(bool measured)
+    {
+        var b = GC.GetAllocatedBytesForCurrentThread();
+        var t = Stopwatch.GetTimestamp();
+        LiveRun.AfterFrame();
+        Count(measured, t, b);
+    }
 
     /// <summary>A continue after a crash, granted as a rewarded ad grants it while a run is recorded.</summary>
     public bool Continue() => LiveRun.DeferContinue();
 
-    private void Timed(bool measured, Action hook)
+    private void Count(bool measured, long startTicks, long startBytes)
     {
-        var b = GC.GetAllocatedBytesForCurrentThread();
-        var t = Stopwatch.GetTimestamp();
-        hook();
+        var took = Stopwatch.GetTimestamp() - startTicks;
+        var used = GC.GetAllocatedBytesForCurrentThread() - startBytes;
         if (!measured) return;
-        ticks += Stopwatch.GetTimestamp() - t;
-        var used = GC.GetAllocatedBytesForCurrentThread() - b;
+        ticks += took;
         bytes += used;
         if (used > 0) allocating++;
     }

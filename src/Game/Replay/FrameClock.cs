@@ -1,13 +1,13 @@
 namespace EndlessDrive.Game.Replay;
 
 /// <summary>
-/// The window's frame times on a grid of 1/8192 s, the remainder carried to the next frame so the
+/// The window's frame times on a grid of 1/4096 s, the remainder carried to the next frame so the
 /// game's clock keeps the real one. On the grid a frame's step is a small whole number, and a run's
 /// file holds 36 000 of them in a few kilobytes.
 /// </summary>
 public sealed class FrameClock
 {
-    public const int TicksPerSecond = 8192;
+    public const int TicksPerSecond = 4096;
     private double real;
     private long ticksGiven;
 

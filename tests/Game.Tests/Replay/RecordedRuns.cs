@@ -21,10 +21,12 @@ internal static class RecordedRuns
         _ => throw new ArgumentException(name),
     };
 
+    private const float MenuFrame = 1f / 20f;
+
     private static readonly float[] Uneven = [1f / 50f, 1f / 144f, 1f / 90f, 0.041f, 1f / 120f, 0.0125f, 1f / 240f, 0.033f, 0.0071f];
 
     /// <param name="crashAfter">seconds of driving before the player seeks a crash.</param>
-    public static RunRecording Drive(int seed, Func<int, float> frameTime, float crashAfter = 4f, BotAfterCrash after = BotAfterCrash.Home,
+    public static RunRecording Drive(int seed, Func<int, float> frameTime, float crashAfter = 2f, BotAfterCrash after = BotAfterCrash.Home,
         float maxSeconds = 120f, RunSeeds? seeds = null)
     {
         var bot = new BotSettings { AfterCrash = after, CrashAfterSeconds = crashAfter, MaxContinues = 1 };
@@ -40,7 +42,8 @@ internal static class RecordedRuns
         var played = 0.0;
         for (var i = 0; finished == null; i++)
         {
-            host.FrameTime = frameTime(i);
+            // The menu and the start sequence are no part of the run: they go by in big steps.
+            host.FrameTime = LiveRun.IsRecording ? frameTime(i) : MenuFrame;
             played += host.FrameTime;
             if (played > maxSeconds) throw new InvalidOperationException($"the run did not end in {maxSeconds} s of play");
             player.FillInput(host.Input, host.FrameTime);
