@@ -111,28 +111,29 @@ public sealed class CheckedBoardTests : IAsyncLifetime
         await narrow.Call("PUT", "/Runs/ann/12-3/.json", ScriptedRunCheck.Stored(hold: true));
         var first = narrow.Call("PUT", "/Leaderboard/12-3/.json", "\"ann\"");
         Assert.True(await check.Started.WaitAsync(TimeSpan.FromSeconds(30)), "the first check never started");
-        var second = narrow.Call("PUT", "/Leaderboard/12-3/.json", "\"ann\"");
-        // The second waits in the queue's one place: a third is turned away at once, with the reason.
-        var flood = await RetryUntilBusy(narrow);
-        Assert.Contains("busy", flood, StringComparison.Ordinal);
+
+        // Five more while it runs: one takes the queue's one place and waits, the other four are turned away at once.
+        var flood = Enumerable.Range(0, 5).Select(_ => narrow.Call("PUT", "/Leaderboard/12-3/.json", "\"ann\"")).ToList();
+        var answered = new List<(int Status, string Body)>();
+        while (answered.Count < 4)
+        {
+            var done = await Task.WhenAny(Task.WhenAny(flood), Task.Delay(TimeSpan.FromSeconds(30)));
+            Assert.True(done is Task<Task<(int, string)>>, $"no answer for 30 s with {answered.Count} of the flood answered");
+            var answer = await Task.WhenAny(flood);
+            flood.Remove(answer);
+            answered.Add(await answer);
+        }
+        Assert.All(answered, a =>
+        {
+            Assert.Equal(503, a.Status);
+            Assert.Contains("busy", a.Body, StringComparison.Ordinal);
+        });
         using (var health = await narrow.Http.GetAsync(narrow.Address + "/health")) Assert.True(health.IsSuccessStatusCode);
         Assert.Equal(200, (await narrow.Call("GET", "/Leaderboard/.json")).Status);
 
         check.Release.Release(2);
         Assert.Equal(200, (await first).Status);
-        Assert.Equal(200, (await second).Status);
+        Assert.Equal(200, (await flood.Single()).Status);
         lock (check.Threads) Assert.All(check.Threads, t => Assert.Equal("Run checks", t));
-    }
-
-    /// <summary>Writes until one is told busy: the second write may still be on its way into the queue.</summary>
-    private static async Task<string> RetryUntilBusy(CloudServer s)
-    {
-        for (var i = 0; i < 200; i++)
-        {
-            var (code, answer) = await s.Call("PUT", "/Leaderboard/12-3/.json", "\"ann\"");
-            if (code == 503) return answer;
-            Assert.Fail($"a write beyond the queue was answered {code}: {answer}");
-        }
-        return "";
     }
 }
