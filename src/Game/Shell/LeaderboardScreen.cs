@@ -123,8 +123,9 @@ public sealed class LeaderboardScreen(GameManager gm)
     private IEnumerator DelaySetDailyRecord(bool wait)
     {
         if (wait) yield return new WaitForSecondsRealtime(1f);
-        if (pendingDaily is not var (day, best)) yield break;
+        if (pendingDaily is not { } pending) yield break;
         pendingDaily = null;
+        var (day, best) = pending;
         yield return UploadRun(best, day);
         FirebasePlayerPrefs.SetBoardRecord(DailyBoard(day), best, r =>
         {
