@@ -34,8 +34,8 @@ public sealed class CheckedBoardRunTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
+        // Runs are recorded before the store starts checking: a check drives the one engine of the process.
         var version = Normal.Value.Version;
-        _ = OnDailyRoad.Value;
         cloud = await LocalCloud.Start(new Dictionary<string, string?> { ["Cloud:VerifyRuns"] = "true", ["Cloud:RunVersion"] = version });
     }
 
@@ -73,6 +73,21 @@ public sealed class CheckedBoardRunTests : IAsyncLifetime
         Assert.Equal(400, nothing.Status);
         Assert.Contains("No run is stored", Reason(nothing.Body), StringComparison.Ordinal);
         Assert.Equal($"{{\"{key}\":\"ann\"}}", cloud.Get("/Leaderboard/.json"));
+    }
+
+    [Fact]
+    public async Task A_run_of_another_version_than_the_store_serves_is_refused()
+    {
+        var run = Normal.Value;
+        var key = KeyOf(run);
+        await using var newer = await LocalCloud.Start(new Dictionary<string, string?> { ["Cloud:VerifyRuns"] = "true", ["Cloud:RunVersion"] = "2" });
+        using (var body = new StringContent(JsonSerializer.Serialize(Convert.ToBase64String(RunFile.Write(run)))))
+            (await newer.Http.PutAsync(newer.Address + $"/Runs/ann/{key}/.json?auth=" + LocalCloud.Secret, body)).EnsureSuccessStatusCode();
+
+        using var entry = new StringContent("\"ann\"");
+        using var answer = await newer.Http.PutAsync(newer.Address + $"/Leaderboard/{key}/.json?auth=" + LocalCloud.Secret, entry);
+        Assert.Equal(400, (int)answer.StatusCode);
+        Assert.Contains($"recorded by version {run.Version} of the game; this is version 2", Reason(await answer.Content.ReadAsStringAsync()), StringComparison.Ordinal);
     }
 
     [Fact]
