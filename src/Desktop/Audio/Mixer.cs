@@ -13,7 +13,7 @@ internal sealed class Mixer
     public const float Ceiling = 0.891f;
 
     /// <summary>The share of full scale that a source at volume 1 and a full-scale clip reaches.</summary>
-    public const float Headroom = 0.6f;
+    public const float Headroom = 0.4f;
 
     private static readonly float Recovery = 1f / (0.2f * Synth.SampleRate);
 
