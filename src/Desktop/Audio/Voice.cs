@@ -11,6 +11,7 @@ internal sealed class Voice(ClipBank bank)
 {
     private AudioClip? clip;
     private float[] samples = [];
+    private bool pending;
     private bool looping;
     private int playCount;
     private double position;
@@ -29,8 +30,14 @@ internal sealed class Voice(ClipBank bank)
         {
             clip = wanted;
             looping = source.loop;
-            samples = wanted == null ? [] : bank.SamplesOf(wanted, looping);
+            samples = [];
+            pending = wanted != null;
             sounding = false;
+        }
+        if (pending && bank.SamplesOf(clip!, looping) is { } made)
+        {
+            samples = made;
+            pending = false;
         }
         var restart = source.PlayCount != playCount;
         playCount = source.PlayCount;
