@@ -50,9 +50,9 @@ public static class SettingsPanel
     private static void AddVolumes(Transform card)
     {
         Ui.Text(card, "Sound Label", "Sound", At.TopLeft(40, 446, 90, 40), 26, TextAlign.Left, Ui.TextColor);
-        Ui.Slider(card, "Sound Slider", At.TopLeft(128, 451, 146, 30), 0f, 1f, SoundLevels.Sound, v => SoundLevels.Sound = v);
-        Ui.Text(card, "Music Label", "Music", At.TopLeft(306, 446, 90, 40), 26, TextAlign.Left, Ui.TextColor);
-        Ui.Slider(card, "Music Slider", At.TopLeft(394, 451, 146, 30), 0f, 1f, SoundLevels.Music, v => SoundLevels.Music = v);
+        Ui.Slider(card, "Sound Slider", At.TopLeft(140, 451, 136, 30), 0f, 1f, SoundLevels.Sound, v => SoundLevels.Sound = v);
+        Ui.Text(card, "Music Label", "Music", At.TopLeft(310, 446, 90, 40), 26, TextAlign.Left, Ui.TextColor);
+        Ui.Slider(card, "Music Slider", At.TopLeft(404, 451, 136, 30), 0f, 1f, SoundLevels.Music, v => SoundLevels.Music = v);
     }
 
     private static GameObject BuildConfirmation(Transform panel, GameManager gm)
