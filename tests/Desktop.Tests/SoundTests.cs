@@ -104,14 +104,15 @@ public sealed partial class SoundTests(DisplayServer display, SoundSessions sess
     }
 
     [SkippableFact]
-    public void The_menu_has_music_and_nothing_clips()
+    public void Music_plays_on_at_game_over_and_nothing_clips()
     {
-        var (_, wav) = Recorded(sessions.Run(display), sessions.RunWav);
-        // Before PLAY's first sound nothing but the menu's music plays.
-        var menu = wav.Rms(0.1, 0.6);
+        var (lines, wav) = Recorded(sessions.Run(display), sessions.RunWav);
+        // Once the bang has died away the engine and the wind are off and the game-over card is up: what is heard is the music.
+        var crash = FirstTime(lines, CrashLine(), null);
+        var music = wav.Rms(crash + 0.8, crash + 1.4);
         var peak = wav.PeakDbfs();
-        output.WriteLine($"menu music {Db(menu):0.0} dBFS RMS; peak of the whole run {peak:0.00} dBFS over {wav.Seconds:0.0} s");
-        Assert.True(menu > 0.005, "no music in the menu");
+        output.WriteLine($"music at game over {Db(music):0.0} dBFS RMS; peak of the whole run {peak:0.00} dBFS over {wav.Seconds:0.0} s");
+        Assert.True(music > 0.005, "no music at game over");
         Assert.True(peak < -0.5, $"the mix reaches {peak:0.00} dBFS: it clips");
     }
 
@@ -122,6 +123,27 @@ public sealed partial class SoundTests(DisplayServer display, SoundSessions sess
         Assert.Contains("bot: pressed PLAY", lines);
         Assert.True(wav.Seconds > SoundSessions.OffSeconds * 0.9, $"only {wav.Seconds:0.0} s recorded");
         Assert.True(wav.IsSilent, $"with SOUND at 0 the recording peaks at {wav.PeakDbfs():0.0} dBFS");
+    }
+
+    [SkippableFact]
+    public void A_game_told_to_stop_by_signal_leaves_a_whole_recording()
+    {
+        display.Require();
+        Skip.If(OperatingSystem.IsWindows(), "SIGTERM is a Unix signal");
+        using var data = new TempFolder();
+        var wav = data.File("stopped.wav");
+        // With a cloud of its own configured the game hosts no web server, whose handling of the signal would let the frame loop end as usual.
+        using (var game = new RunningGame(display, "--data-dir", data.Path, "--bot", "--screenshot", data.File("never.png"), "--seconds", "90", "--record-audio", wav,
+                   "--Cloud:Url=http://127.0.0.1:9", "--Cloud:Secret=test"))
+        {
+            Assert.True(game.WaitFor("bot: run 1 is driving", GameProcess.Stall), game.Output);
+            game.Terminate();
+            output.WriteLine(game.Output);
+        }
+
+        // The header matches the bytes there are (the loader checks it), and the engine is in them.
+        var sound = WavSound.Load(wav);
+        Assert.True(sound.Seconds > 0.5 && sound.Rms(0.1, sound.Seconds) > 0.002, $"{sound.Seconds:0.00} s recorded, at {Db(sound.Rms(0.1, sound.Seconds)):0.0} dBFS");
     }
 
     private (IReadOnlyList<string> Lines, WavSound Wav) Recorded(BotRunSession session, string wav)

@@ -1,12 +1,14 @@
 using System.Buffers.Binary;
+using System.Runtime.InteropServices;
 
 namespace EndlessDrive.Desktop.Audio;
 
 /// <summary>
 /// Writes the game's mix to a 16-bit mono PCM WAV file as it is played (--record-audio). The
-/// header's sizes are brought up to date about once a second and when the recording ends, so the
-/// file reads correctly however the game ends, even when it is stopped from outside; a file cannot
-/// pass the format's 4 GiB, so a recording that reaches it stops there and says so.
+/// header's sizes are brought up to date about once a second, when the recording ends, and when the
+/// process is ended by a signal or by its exit, so the file reads correctly however the game ends;
+/// killed outright (SIGKILL), it holds what the last update counted.
+/// A file cannot pass the format's 4 GiB, so a recording that reaches it stops there and says so.
 /// </summary>
 internal sealed class WavRecorder : IDisposable
 {
@@ -14,17 +16,31 @@ internal sealed class WavRecorder : IDisposable
     private const long MaxDataBytes = uint.MaxValue - HeaderBytes - 8;
 
     private readonly FileStream file;
+    private readonly object gate = new();
+    private readonly EventHandler onExit;
     private readonly byte[] bytes = new byte[8192];
     private long dataBytes;
     private long sinceHeader;
     private bool full;
+    private bool closed;
 
     private WavRecorder(FileStream file, string path)
     {
         this.file = file;
         Path = path;
         WriteHeader();
+        // A signal ends the process without unwinding the frame loop (and without the exit event):
+        // the header is written first, and the sound of the last moments is left out.
+        foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP })
+        {
+            if (signal == PosixSignal.SIGHUP && OperatingSystem.IsWindows()) continue;
+            signals.Add(PosixSignalRegistration.Create(signal, _ => Close()));
+        }
+        onExit = (_, _) => Close();
+        AppDomain.CurrentDomain.ProcessExit += onExit;
     }
+
+    private readonly List<PosixSignalRegistration> signals = [];
 
     public string Path { get; }
 
@@ -50,7 +66,12 @@ internal sealed class WavRecorder : IDisposable
 
     public void Write(ReadOnlySpan<short> pcm)
     {
-        if (full) return;
+        lock (gate) WriteLocked(pcm);
+    }
+
+    private void WriteLocked(ReadOnlySpan<short> pcm)
+    {
+        if (full || closed) return;
         try
         {
             while (pcm.Length > 0)
@@ -107,15 +128,28 @@ internal sealed class WavRecorder : IDisposable
 
     public void Dispose()
     {
-        try
+        AppDomain.CurrentDomain.ProcessExit -= onExit;
+        foreach (var s in signals) s.Dispose();
+        Close();
+    }
+
+    /// <summary>Writes the final header and closes the file, once, whichever comes first: the end of the loop or of the process.</summary>
+    private void Close()
+    {
+        lock (gate)
         {
-            WriteHeader();
-            Log.Info($"Sound recorded: {Path} ({Seconds.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture)} s).");
+            if (closed) return;
+            closed = true;
+            try
+            {
+                WriteHeader();
+                Log.Info($"Sound recorded: {Path} ({Seconds.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture)} s).");
+            }
+            catch (IOException e)
+            {
+                Log.Error($"The sound recording {Path} could not be finished: {e.Message}");
+            }
+            file.Dispose();
         }
-        catch (IOException e)
-        {
-            Log.Error($"The sound recording {Path} could not be finished: {e.Message}");
-        }
-        file.Dispose();
     }
 }
