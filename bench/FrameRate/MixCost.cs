@@ -10,7 +10,8 @@ namespace EndlessDrive.FrameRate;
 /// <summary>
 /// What the game's own mixer costs the frame: the sounds of a run at top speed (engine, wind, both
 /// music loops, a coin and a crash now and then) mixed a 120-frames-a-second frame at a time, as the
-/// frame loop does. Needs no window. Prints the median and the slowest tenth per frame.
+/// frame loop does. Needs no window. Prints how long the sounds take to make, and the median and the
+/// slowest tenth of the mixing per frame.
 /// </summary>
 internal static class MixCost
 {
@@ -29,8 +30,10 @@ internal static class MixCost
             Source(go, new AudioClip("Crash", SynthKind.Crash, 90f, 0.6f), 0.9f),
         };
         var voices = sources.Select(_ => new Voice(bank)).ToList();
+        var making = Stopwatch.StartNew();
         foreach (var (s, v) in sources.Zip(voices)) v.Follow(s);
         bank.WaitForAll();
+        var made = making.Elapsed.TotalMilliseconds;
 
         var mixer = new Mixer();
         var frame = new short[Desktop.Audio.Synth.SampleRate / 120];
@@ -48,6 +51,7 @@ internal static class MixCost
         }
         times.Sort();
         var inv = CultureInfo.InvariantCulture;
+        Console.WriteLine($"making the sounds (the two music loops off the frame thread, side by side): {made.ToString("0", inv)} ms");
         Console.WriteLine($"mixing {voices.Count} sounds, {frame.Length} samples a frame (1/120 s), {times.Count} frames:");
         Console.WriteLine($"  median {times[times.Count / 2].ToString("0.000", inv)} ms, slowest tenth from {times[times.Count * 9 / 10].ToString("0.000", inv)} ms, slowest {times[^1].ToString("0.000", inv)} ms");
         return 0;
