@@ -36,9 +36,8 @@ public static class ClassWide
         FirebasePlayerPrefs.ResetAll();
         Race.RaceNetwork.ResetClassState();
         Wallet.ForgetListeners();
-        Replay.RoadRandom.Forget();
-        Replay.LiveRun.Reset();
-        Replay.RunLibrary.Current = null;
+        RoadRandom.Forget();
+        RunEvents.Listener = null;
         GameSettings.Current = settings ?? new GameSettings();
     }
 }

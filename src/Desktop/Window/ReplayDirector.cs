@@ -17,8 +17,7 @@ internal sealed class ReplayDirector(FrameBody body, GameSettings settings, stri
     /// <summary>Records the runs of the game from here on; the class-wide reset forgets it, so it is called after each.</summary>
     public void RecordRuns()
     {
-        RunLibrary.Current = library;
-        LiveRun.Attach(run => library?.Save(run));
+        LiveRun.Attach(run => library?.Save(run), library);
     }
 
     /// <summary>Plays a run's file, or tells why it cannot and stays in the menu.</summary>

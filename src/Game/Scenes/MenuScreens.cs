@@ -28,7 +28,7 @@ public static class MenuScreens
         MenuPanels.AddMenuButton(gm, "Wheel Button", "LUCKY WHEEL", () => OpenWheel(gm));
         MenuPanels.AddMenuButton(gm, "Gym Button", "GYM", () => GymPanel.Enter(gm, gymPanel));
         MenuPanels.AddMenuButton(gm, "Promo Button", "PROMO CODE", () => promo.SetActive(true));
-        MenuPanels.AddMenuButton(gm, "Best Run Button", "BEST RUN", Replay.LiveRun.WatchBest);
+        MenuPanels.AddMenuButton(gm, "Best Run Button", "BEST RUN", Driving.RunEvents.WatchBest);
 
         FrameChosenHero(gm);
 
