@@ -1,5 +1,6 @@
 using EndlessDrive.Game.Ads;
 using EndlessDrive.Game.Driving;
+using EndlessDrive.Game.Platform;
 using EndlessDrive.Game.Shell;
 
 namespace EndlessDrive.Game.Replay;
@@ -104,7 +105,8 @@ public static class LiveRun
             if (!Frames.Recording) return;
             var granted = continuePending;
             continuePending = false;
-            Frames.Record(realDelta, input, Application.isFocused, granted);
+            // A press on an ad over the game is the ad's: the run beneath never saw it, nor does its replay.
+            Frames.Record(realDelta, input, Application.isFocused, granted, AdCoversGame());
             if (granted && driven is { IsDestroyed: false }) driven.OnAdFinished();
         }
 
@@ -133,6 +135,8 @@ public static class LiveRun
             if (run != null && run.FrameCount > 0) finished(run);
             return run;
         }
+
+        private static bool AdCoversGame() => AdServices.Mobile is SimulatedAdService { IsShowing: true };
 
         private void Launch(MyCar car, InputFrame input)
         {
