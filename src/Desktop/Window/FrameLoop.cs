@@ -59,6 +59,7 @@ internal sealed class FrameLoop(
         finally
         {
             LiveRun.EndNow();
+            director?.Leave();
             Log.Info(drawCalls.Summary());
         }
     }
