@@ -19,7 +19,7 @@ internal sealed class DriveRecording
     {
         LiveRun.Attach(run => finished = run);
         LiveRun.NextSeeds = RunSeeds.FromOne(7);
-        LiveRun.CarShown(car);
+        RunEvents.CarShown(car);
     }
 
     public void Before(HeadlessHost host, bool measured)
@@ -39,7 +39,7 @@ internal sealed class DriveRecording
     }
 
     /// <summary>A continue after a crash, granted as a rewarded ad grants it while a run is recorded.</summary>
-    public bool Continue() => LiveRun.DeferContinue();
+    public bool Continue() => RunEvents.DeferContinue();
 
     private void Count(bool measured, long startTicks, long startBytes)
     {

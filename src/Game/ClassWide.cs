@@ -38,9 +38,8 @@ public static class ClassWide
         Wallet.ForgetListeners();
         Daily.DailyRoad.Reset();
         BoardRuns.Reset();
-        Replay.RoadRandom.Forget();
-        Replay.LiveRun.Reset();
-        Replay.RunLibrary.Current = null;
+        RoadRandom.Forget();
+        RunEvents.Listener = null;
         GameSettings.Current = settings ?? new GameSettings();
     }
 }

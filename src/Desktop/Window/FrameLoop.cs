@@ -60,6 +60,7 @@ internal sealed class FrameLoop(
         finally
         {
             LiveRun.EndNow();
+            director?.Leave();
             Log.Info(drawCalls.Summary());
         }
     }

@@ -17,8 +17,7 @@ internal sealed class ReplayDirector(FrameBody body, GameSettings settings, stri
     /// <summary>Records the runs of the game from here on; the class-wide reset forgets it, so it is called after each.</summary>
     public void RecordRuns()
     {
-        RunLibrary.Current = library;
-        LiveRun.Attach(run => library?.Save(run));
+        LiveRun.Attach(run => library?.Save(run), library);
     }
 
     /// <summary>Plays a run's file, or tells why it cannot and stays in the menu.</summary>
@@ -43,8 +42,14 @@ internal sealed class ReplayDirector(FrameBody body, GameSettings settings, stri
             return;
         }
         LiveRun.EndNow();
-        keptPrefs ??= Prefs.Store;
-        keptCredentials ??= Credentials.Store;
+        if (keptPrefs == null)
+        {
+            // The player's own stores wait aside; what the last frames changed is written first.
+            keptPrefs = Prefs.Store;
+            keptCredentials = Credentials.Store;
+            keptPrefs.Flush(TimeSpan.FromSeconds(2));
+            keptCredentials.Flush(TimeSpan.FromSeconds(2));
+        }
         Runtime.Reset();
         Prefs.Store = PreferenceStore.InMemory();
         Credentials.Store = PreferenceStore.InMemory();
@@ -66,13 +71,19 @@ internal sealed class ReplayDirector(FrameBody body, GameSettings settings, stri
         if (body.Replay is { BackToMenu: true }) ToMenu();
     }
 
+    /// <summary>The game closes: the player's own stores are put back, so the last save on the way out is theirs.</summary>
+    public void Leave()
+    {
+        if (keptPrefs != null) Prefs.Store = keptPrefs;
+        if (keptCredentials != null) Credentials.Store = keptCredentials;
+        keptPrefs = keptCredentials = null;
+    }
+
     private void ToMenu()
     {
         body.Replay = null;
         Runtime.Reset();
-        if (keptPrefs != null) Prefs.Store = keptPrefs;
-        if (keptCredentials != null) Credentials.Store = keptCredentials;
-        keptPrefs = keptCredentials = null;
+        Leave();
         ClassWide.Reset(settings);
         RecordRuns();
         SceneManager.ClearRegistrations();

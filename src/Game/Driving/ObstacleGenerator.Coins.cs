@@ -1,5 +1,3 @@
-using EndlessDrive.Game.Replay;
-
 namespace EndlessDrive.Game.Driving;
 
 public sealed partial class ObstacleGenerator

@@ -1,5 +1,4 @@
 using System.Collections;
-using EndlessDrive.Game.Replay;
 
 namespace EndlessDrive.Game.Driving;
 

@@ -41,7 +41,7 @@ public static class DailyRuns
     /// </summary>
     public static byte[]? BoardRun(DateOnly? day, string best)
     {
-        if (RunLibrary.Current is not { } library) return null;
+        if (LiveRun.Library is not { } library) return null;
         // A run that just ended may still be on its way to the disk.
         library.Flush(TimeSpan.FromSeconds(2));
         var path = day is { } d ? Path.Combine(library.Folder, FileName(d)) : library.BestPath;

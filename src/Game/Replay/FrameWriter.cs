@@ -21,7 +21,8 @@ internal sealed class FrameWriter
     /// <summary>The frames written since <see cref="Begin"/>, as a new array.</summary>
     public byte[] ToArray() => buffer.AsSpan(0, Length).ToArray();
 
-    public void Write(float delta, InputFrame input, bool focused, bool continueGranted)
+    /// <param name="pointerWithheld">the pointer's presses went to something outside the run (an ad over the game): written as up.</param>
+    public void Write(float delta, InputFrame input, bool focused, bool continueGranted, bool pointerWithheld = false)
     {
         Ensure(64 + input.TypedChars.Count * 3);
         var flagsAt = Length++;
@@ -52,7 +53,7 @@ internal sealed class FrameWriter
             state.X = p.X;
             state.Y = p.Y;
         }
-        if (input.PointerDown) flags |= FrameCodec.PointerDown;
+        if (input.PointerDown && !pointerWithheld) flags |= FrameCodec.PointerDown;
         var keys = FrameCodec.KeyMask(input.KeysDown);
         if (keys != state.Keys)
         {

@@ -20,9 +20,6 @@ public sealed class RunLibrary : IDisposable
     private int pending;
     private long written;
 
-    /// <summary>The library of the running game, when it has a data folder; null in tests and replays.</summary>
-    public static RunLibrary? Current { get; set; }
-
     public string Folder { get; }
 
     public RunLibrary(string dataFolder)

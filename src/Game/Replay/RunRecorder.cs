@@ -31,12 +31,12 @@ public sealed class RunRecorder
     }
 
     /// <summary>The frame about to be stepped, as the engine will read it.</summary>
-    public void Record(float realDelta, InputFrame input, bool focused, bool continueGranted)
+    public void Record(float realDelta, InputFrame input, bool focused, bool continueGranted, bool pointerWithheld = false)
     {
         if (header == null) return;
         lastFrameStart = writer.Length;
         beforeLast = last;
-        writer.Write(realDelta, input, focused, continueGranted);
+        writer.Write(realDelta, input, focused, continueGranted, pointerWithheld);
     }
 
     /// <summary>After the frame: where the run stands, which the recording claims if it ends here.</summary>

@@ -29,7 +29,7 @@ public static class MenuScreens
         MenuPanels.AddMenuButton(gm, "Gym Button", "GYM", () => GymPanel.Enter(gm, gymPanel));
         MenuPanels.AddMenuButton(gm, "Promo Button", "PROMO CODE", () => promo.SetActive(true));
         MenuPanels.AddMenuButton(gm, "Daily Road Button", "DAILY ROAD", gm.PlayDaily, Ui.Info);
-        MenuPanels.AddMenuButton(gm, "Best Run Button", "BEST RUN", Replay.LiveRun.WatchBest);
+        MenuPanels.AddMenuButton(gm, "Best Run Button", "BEST RUN", Driving.RunEvents.WatchBest);
 
         FrameChosenHero(gm);
 

@@ -1,5 +1,4 @@
 using EndlessDrive.Game.Daily;
-using EndlessDrive.Game.Replay;
 
 namespace EndlessDrive.Game.Shell;
 
@@ -18,15 +17,14 @@ public sealed partial class GameManager
     }
 
     /// <summary>
-    /// As the car takes over: a daily run sets off with its day's road seed, so its barriers, coins and
-    /// traffic are laid as for everyone else that day. A recorded run takes the seeds with its first
-    /// frame; where nothing records (a headless world) they are applied here, to the same effect.
+    /// As the car takes over: a daily run's road is laid from its day's seed, as for everyone else
+    /// that day. A recorded run sets off with that seed on its first frame (the recorder asks the run's
+    /// host for the date); where nothing records (a headless world) the road takes it here.
     /// </summary>
     private void BeginRoad()
     {
-        if (dailyRoadDate is not { } day) return;
-        var seeds = RunSeeds.Daily(day);
-        Replay.LiveRun.NextSeeds = seeds;
-        if (Replay.LiveRun.Recorder == null) Replay.RunLaunch.Apply(seeds, FindObjectOfType<Driving.ObstacleGenerator>());
+        if (dailyRoadDate is not { } day || Driving.RunEvents.Listener != null) return;
+        Driving.RoadRandom.Use(DailyRoad.RoadSeed(day));
+        FindObjectOfType<Driving.ObstacleGenerator>()?.RestartSchedule();
     }
 }

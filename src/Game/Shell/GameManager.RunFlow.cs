@@ -67,6 +67,6 @@ public sealed partial class GameManager
         engine.clip = carSoundClips[Prefs.GetInt("selectedCar") % carSoundClips.Length];
         engine.Play();
         // From the next frame on the run is recorded, and draws from its own seeds.
-        Replay.LiveRun.CarShown(carControl);
+        Driving.RunEvents.CarShown(carControl);
     }
 }

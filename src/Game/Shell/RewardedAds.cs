@@ -31,7 +31,7 @@ public sealed class RewardedAds(GameManager gm)
         else if (rewardedRequest == GameManager.RewardedRequest.ContinueGame)
         {
             // A recorded run takes the continue at the start of the next frame, where its replay does.
-            if (!Replay.LiveRun.DeferContinue()) gm.myCar.GetComponent<MyCar>()!.OnAdFinished();
+            if (!RunEvents.DeferContinue()) gm.myCar.GetComponent<MyCar>()!.OnAdFinished();
         }
         else if (rewardedRequest == GameManager.RewardedRequest.Coins) GetCoins();
         rewardedRequest = GameManager.RewardedRequest.None;

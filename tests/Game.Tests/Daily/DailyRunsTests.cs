@@ -17,7 +17,7 @@ public sealed class DailyRunsTests : IDisposable
 
     public void Dispose()
     {
-        RunLibrary.Current = null;
+        Game.Driving.RunEvents.Listener = null;
         DailyRoad.Reset();
         try { Directory.Delete(folder, true); }
         catch (IOException) { /* left in the temporary folder */ }
@@ -32,7 +32,7 @@ public sealed class DailyRunsTests : IDisposable
     public void A_daily_run_is_its_days_best_and_the_best_of_all_roads_stays_a_normal_one()
     {
         using var library = new RunLibrary(folder);
-        RunLibrary.Current = library;
+        LiveRun.Attach(_ => { }, library);
         library.Save(Run(5f, RunSeeds.FromOne(3)));
         library.Save(Run(8f, RunSeeds.Daily(Day)));
         library.Save(Run(6f, RunSeeds.Daily(Day)));
@@ -57,7 +57,7 @@ public sealed class DailyRunsTests : IDisposable
     [Fact]
     public void Without_a_library_no_run_goes_up()
     {
-        RunLibrary.Current = null;
+        Game.Driving.RunEvents.Listener = null;
         Assert.Null(DailyRuns.BoardRun(null, "5.0"));
     }
 }

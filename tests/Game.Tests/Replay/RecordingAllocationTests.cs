@@ -1,3 +1,4 @@
+using EndlessDrive.Game.Driving;
 using EndlessDrive.Game.Replay;
 using EndlessDrive.Game.Scenes;
 
@@ -13,7 +14,7 @@ public sealed class RecordingAllocationTests
         var world = new HeadlessDrivingWorld(seed: 4);
         world.StartDriving();
         LiveRun.Attach(_ => { });
-        LiveRun.CarShown(world.Car);
+        RunEvents.CarShown(world.Car);
         var host = world.Host;
         void Frame(int i)
         {

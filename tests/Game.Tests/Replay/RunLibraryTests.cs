@@ -17,7 +17,11 @@ public sealed class RunLibraryTests : IDisposable
         for (var i = 0; i < frames; i++) writer.Write(1f / 60f, input, true, false);
         return new RunRecording
         {
-            Version = "1", Seeds = RunSeeds.FromOne(1), Start = start, FrameCount = frames, Frames = writer.ToArray(),
+            Version = "1",
+            Seeds = RunSeeds.FromOne(1),
+            Start = start,
+            FrameCount = frames,
+            Frames = writer.ToArray(),
             Claimed = new RunOutcome(km, 0, true, Vector3.Zero),
         };
     }

@@ -1,4 +1,4 @@
-namespace EndlessDrive.Game.Replay;
+namespace EndlessDrive.Game.Driving;
 
 /// <summary>
 /// The draws that lay the road (barriers, coin lines, traffic). A recorded run gives them a stream of
