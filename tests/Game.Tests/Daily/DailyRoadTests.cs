@@ -64,6 +64,35 @@ public sealed class DailyRoadTests : IDisposable
         Assert.NotEqual(one, nextDay);
     }
 
+    [Theory]
+    [InlineData("Daily Road Button", true)]
+    [InlineData("Play Button", false)]
+    public void A_recorded_daily_run_carries_its_days_road_seed(string button, bool daily)
+    {
+        var day = new DateOnly(2026, 12, 25);
+        var w = new MenuWorld(beforeLaunch: () => DailyRoad.Clock = new PinnedClock(new DateTimeOffset(2026, 12, 25, 9, 0, 0, TimeSpan.Zero)));
+        RunRecording? recorded = null;
+        LiveRun.Attach(r => recorded ??= r);
+        try
+        {
+            w.Host.Click(MenuWorld.ButtonNamed(button));
+            for (var i = 0; i < 120 * 7; i++)
+            {
+                LiveRun.BeforeFrame(w.Host.FrameTime, w.Host.Input);
+                w.Host.Step();
+                LiveRun.AfterFrame();
+            }
+            LiveRun.EndNow();
+        }
+        finally
+        {
+            RunEvents.Listener = null;
+        }
+
+        Assert.NotNull(recorded);
+        Assert.Equal(daily, recorded.Seeds.Road == DailyRoad.RoadSeed(day));
+    }
+
     /// <summary>What the road laid in the first seconds of a daily run without steering, in the order it appeared.</summary>
     private static List<string> DriveDaily(DateTimeOffset now, int machineSeed)
     {
