@@ -44,8 +44,8 @@ public sealed partial class RaceWindowTests(DisplayServer display, ITestOutputHe
         foreach (var s in new[] { ann, bob })
         {
             var countdown = Picture(s.Capture("race-countdown"));
-            Assert.True(Count(countdown, 140, 584, 460, 96, PureGreen) > 15000 * Area(countdown), "the first ready button is not green in the countdown");
-            Assert.True(Count(countdown, 680, 584, 460, 96, PureGreen) > 15000 * Area(countdown), "the second ready button is not green in the countdown");
+            Assert.True(Count(countdown, 140, 584, 460, 96, ReadyGreen) > 15000 * Area(countdown), "the first ready button is not green in the countdown");
+            Assert.True(Count(countdown, 680, 584, 460, 96, ReadyGreen) > 15000 * Area(countdown), "the second ready button is not green in the countdown");
             var end = Picture(s.Capture("race-end"));
             Assert.True(Count(end, 400, 200, 480, 100, Gold) > 1500 * Area(end), "the end panel shows no result line");
             foreach (var screen in new[] { "race-lobby", "race-ready", "race-driving" }) Picture(s.Capture(screen));
@@ -70,7 +70,8 @@ public sealed partial class RaceWindowTests(DisplayServer display, ITestOutputHe
         return prefs.RootElement.GetProperty("ints").GetProperty("coins").GetInt32();
     }
 
-    private static bool PureGreen(byte r, byte g, byte b) => g > 230 && r < 60 && b < 60;
+    /// <summary>The game's ready green (#3CCF6E), as the ready buttons show it.</summary>
+    private static bool ReadyGreen(byte r, byte g, byte b) => g > 180 && r < 100 && b is > 80 and < 145;
     private static bool Gold(byte r, byte g, byte b) => r > 220 && g is > 140 and < 215 && b < 100;
 
     /// <summary>The picture's area as a share of a 1280×720 one, for counts of pixels.</summary>
