@@ -9,7 +9,7 @@ namespace EndlessDrive.Desktop.Tests;
 /// Two game windows race each other with nothing set up: both are played by the automatic player,
 /// the first to connect hosts the relay on a loopback port, the other finds it. Judged by their
 /// logs, their saved coins and the pictures of the race screens. The two windows have different
-/// sizes, so every race screen is seen at 1280×720 and at 640×360.
+/// sizes and themes, so every race screen is seen at 1280×720 by day and at 640×360 by night.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed partial class RaceWindowTests(DisplayServer display, ITestOutputHelper output)
@@ -26,7 +26,9 @@ public sealed partial class RaceWindowTests(DisplayServer display, ITestOutputHe
         var port = FreePort.Next().ToString(System.Globalization.CultureInfo.InvariantCulture);
         string[] common = ["--Bot:Race=true", "--Race:Port=" + port, "--MockAds:RewardedSeconds=1"];
         using var ann = BotRunSession.Start(display, "race-ann", Seconds, [.. common, "--Bot:RaceName=Ann"]);
-        using var bob = BotRunSession.Start(display, "race-bob", Seconds, [.. common, "--Bot:RaceName=Bob", "--width", "640", "--height", "360"]);
+        // The second window races at night, the theme its menu chose.
+        using var bob = BotRunSession.StartWith(display, """{"version":1,"ints":{"theme":2},"floats":{},"strings":{}}""", "race-bob", Seconds,
+            [.. common, "--Bot:RaceName=Bob", "--width", "640", "--height", "360"]);
 
         var both = new[] { ann, bob };
         foreach (var s in both) output.WriteLine($"{s.Name}: exit {s.Result.ExitCode}\n{s.Result.Output}\n{s.Result.Errors}");

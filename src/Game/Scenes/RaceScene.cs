@@ -100,7 +100,7 @@ public static class RaceScene
     /// </summary>
     private static Camera BuildCamera(Multiplayer m, Label firstDistance, Label secondDistance)
     {
-        const float pitch = 42f, distance = 40f, ahead = 4f;
+        const float pitch = 34f, distance = 40f, ahead = 4f;
         var rig = new GameObject("Race Camera");
         rig.tag = "MainCamera";
         var down = pitch * MathF.PI / 180f;

@@ -41,13 +41,13 @@ public static class RaceScreens
 
     private static Label Tag(Transform parent, RaceNameTags tags, GameObject car, string name)
     {
-        var plate = Ui.Panel(parent, name, At.TopLeft(0, 0, 240, 42), Ui.PanelColor, 21);
+        var plate = Ui.Panel(parent, name, At.TopLeft(0, 0, 200, 38), Ui.PanelColor, 19);
         var rect = plate.GetComponent<UIRect>()!;
         // The plate's bottom middle is the point over the car.
         rect.pivot = new Vector2(0.5f, 1f);
         plate.gameObject.SetActive(false);
         tags.tags.Add((car.transform, rect));
-        return Name(Ui.Text(plate.transform, "Name", "", At.Stretch(4), 26, TextAlign.Center, Ui.TextColor, true));
+        return Name(Ui.Text(plate.transform, "Name", "", At.Stretch(4), 22, TextAlign.Center, Ui.TextColor, true));
     }
 
     private static Image Card(Transform canvas, string name, float height) => Ui.Panel(canvas, name, At.Center(560, height), Ui.PanelColor, 24);
