@@ -18,7 +18,7 @@ public static class RaceScene
     public const int TrackChunks = 2;
     private const float StartLineZ = 2.8f;
     /// <summary>Half the view's height before the cars' own distance widens it: the road and its near roadside.</summary>
-    public const float StartViewSize = 5.2f;
+    public const float StartViewSize = 4f;
     private static readonly Color Paint = new(0.95f, 0.95f, 0.9f);
 
     public static Multiplayer Build()

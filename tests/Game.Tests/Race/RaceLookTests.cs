@@ -108,6 +108,20 @@ public class RaceLookTests
         return shapes.Single(s => s.gameObject.name == RaceCarPaint.BODY && !s.IsDestroyed).color;
     }
 
+    [Fact]
+    public void Racing_frames_with_the_plates_the_distances_and_the_streaming_roadside_allocate_nothing()
+    {
+        var (w, bob) = Paired(1f);
+        bob.Ready(true);
+        w.ClickReady();
+        Assert.True(w.Host.RunUntil(() => w.FirstCar.transform.position.Z > 20, 60));
+        w.Step(60);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        w.Step(240);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.False(w.M.endPanel.activeSelf);
+    }
+
     [Theory]
     [InlineData(0, "Day")]
     [InlineData(1, "Sunset")]
