@@ -45,11 +45,14 @@ public sealed partial class RaceWindowTests(DisplayServer display, ITestOutputHe
 
         foreach (var s in new[] { ann, bob })
         {
+            var won = s == winner.Session;
             var countdown = Picture(s.Capture("race-countdown"));
             Assert.True(Count(countdown, 140, 584, 460, 96, ReadyGreen) > 15000 * Area(countdown), "the first ready button is not green in the countdown");
             Assert.True(Count(countdown, 680, 584, 460, 96, ReadyGreen) > 15000 * Area(countdown), "the second ready button is not green in the countdown");
             var end = Picture(s.Capture("race-end"));
             Assert.True(Count(end, 400, 200, 480, 100, Gold) > 1500 * Area(end), "the end panel shows no result line");
+            // Under it, for the player at this window: a green "YOU WIN" or a red "YOU LOSE".
+            Assert.True(Count(end, 380, 273, 520, 64, won ? ReadyGreen : CancelRed) > 600 * Area(end), $"{s.Name}'s end panel does not say YOU {(won ? "WIN" : "LOSE")}");
             foreach (var screen in new[] { "race-lobby", "race-ready", "race-driving" }) Picture(s.Capture(screen));
         }
     }
@@ -74,6 +77,9 @@ public sealed partial class RaceWindowTests(DisplayServer display, ITestOutputHe
 
     /// <summary>The game's ready green (#3CCF6E), as the ready buttons show it.</summary>
     private static bool ReadyGreen(byte r, byte g, byte b) => g > 180 && r < 100 && b is > 80 and < 145;
+
+    /// <summary>The game's cancel red (#F2545B).</summary>
+    private static bool CancelRed(byte r, byte g, byte b) => r > 200 && g < 120 && b < 130;
     private static bool Gold(byte r, byte g, byte b) => r > 220 && g is > 140 and < 215 && b < 100;
 
     /// <summary>The picture's area as a share of a 1280×720 one, for counts of pixels.</summary>

@@ -10,7 +10,7 @@ namespace EndlessDrive.Game.Scenes;
 public sealed class RaceNameTags : Component
 {
     /// <summary>How high over the car's footprint the plate hangs, in world units.</summary>
-    public const float Height = 3f;
+    public const float Height = 3.4f;
 
     public Camera view = null!;
     public Multiplayer race = null!;

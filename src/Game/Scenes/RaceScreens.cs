@@ -50,7 +50,8 @@ public static class RaceScreens
         return Name(Ui.Text(plate.transform, "Name", "", At.Stretch(4), 22, TextAlign.Center, Ui.TextColor, true));
     }
 
-    private static Image Card(Transform canvas, string name, float height) => Ui.Panel(canvas, name, At.Center(560, height), Ui.PanelColor, 24);
+    private static Image Card(Transform canvas, string name, float height, float opacity = 0.88f) =>
+        Ui.Panel(canvas, name, At.Center(560, height), Ui.PanelColor with { a = opacity }, 24);
 
     private static GameObject NamePanel(Transform canvas, Multiplayer m)
     {
@@ -129,7 +130,8 @@ public static class RaceScreens
     /// <summary>The winner's line, under it whether this player won, then the prize and the way on.</summary>
     private static GameObject EndPanel(Transform canvas, Multiplayer m)
     {
-        var card = Card(canvas, "End Panel", 450);
+        // Nearly opaque: the finish gate stands behind it, and the result must read over it.
+        var card = Card(canvas, "End Panel", 450, 0.96f);
         var t = card.transform;
         m.endTxt = Name(Ui.Text(t, "End Text", "", At.Top(22, 520, 110), 40, TextAlign.Center, Ui.Accent, true));
         m.outcomeTxt = Ui.Text(t, "Outcome Text", "", At.Top(138, 520, 64), 52, TextAlign.Center, Ui.TextColor, true);
