@@ -117,12 +117,15 @@ public static class RaceScreens
         return (button.GetComponent<Image>()!, line);
     }
 
+    /// <summary>Each player's distance on a plate of its own at the top, beside the coins, readable over any roadside.</summary>
     private static (GameObject, Label, Label) RacePanel(Transform canvas)
     {
         var panel = Ui.Node(canvas, "While Game Panel", At.Stretch());
         var t = panel.transform;
-        var first = Name(Ui.Text(t, "Player 1 Distance", "", At.TopLeft(260, 28, 460, 44), 30, TextAlign.Left, Ui.TextColor, true));
-        var second = Name(Ui.Text(t, "Player 2 Distance", "", At.TopRight(-40, 28, 460, 44), 30, TextAlign.Right, Ui.TextColor, true));
+        var firstPlate = Ui.Panel(t, "Player 1 Plate", At.TopLeft(252, 22, 460, 60), Ui.CardColor, 30);
+        var first = Name(Ui.Text(firstPlate.transform, "Player 1 Distance", "", At.Stretch(14), 26, TextAlign.Left, Ui.TextColor, true));
+        var secondPlate = Ui.Panel(t, "Player 2 Plate", At.TopRight(-24, 22, 460, 60), Ui.CardColor, 30);
+        var second = Name(Ui.Text(secondPlate.transform, "Player 2 Distance", "", At.Stretch(14), 26, TextAlign.Right, Ui.TextColor, true));
         panel.SetActive(false);
         return (panel, first, second);
     }
