@@ -122,7 +122,11 @@ internal static class DesktopApp
 
         var shots = new ScreenshotTaker(options.ScreenshotPath, options.Frames, options.Seconds, options.CapturesDir);
         var probe = options.CheckAllocations ? new AllocationProbe(60, 120) : null;
-        var loop = new FrameLoop(window, device, driver, shots, options.Uncapped, GameSettings.Current.ShowDebugOverlay, probe);
+        // Freed native memory goes back to the system, so a long session's memory stays flat.
+        using var trim = NativeHeapTrim.StartIfAvailable();
+        // The automatic player's long runs show whether memory stays flat.
+        var memory = options.Bot ? new MemoryReport(TimeSpan.FromMinutes(1)) : null;
+        var loop = new FrameLoop(window, device, driver, shots, options.Uncapped, GameSettings.Current.ShowDebugOverlay, probe, memory);
         var code = loop.Run();
         Log.Info("EndlessDrive closed.");
         return code;
