@@ -135,7 +135,11 @@ internal static class DesktopApp
             }
             Log.Info($"Recording the sound to {wav}.");
         }
-        var loop = new FrameLoop(window, device, driver, shots, options.Uncapped, GameSettings.Current.ShowDebugOverlay, probe, recorder);
+        // Freed native memory goes back to the system, so a long session's memory stays flat.
+        using var trim = NativeHeapTrim.StartIfAvailable();
+        // The automatic player's long runs show whether memory stays flat.
+        var memory = options.Bot ? new MemoryReport(TimeSpan.FromMinutes(1)) : null;
+        var loop = new FrameLoop(window, device, driver, shots, options.Uncapped, GameSettings.Current.ShowDebugOverlay, probe, recorder, memory);
         var code = loop.Run();
         Log.Info("EndlessDrive closed.");
         return code;

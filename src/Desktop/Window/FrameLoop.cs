@@ -13,7 +13,7 @@ namespace EndlessDrive.Desktop.Window;
 /// </summary>
 internal sealed class FrameLoop(
     GameWindow window, DesktopDevice device, IInputDriver? driver, ScreenshotTaker shots, bool uncapped, bool overlayVisible,
-    AllocationProbe? probe = null, WavRecorder? recorder = null)
+    AllocationProbe? probe = null, WavRecorder? recorder = null, MemoryReport? memory = null)
 {
     private int appliedFrameRate = int.MinValue;
     private readonly DrawCallTally drawCalls = new();
@@ -39,6 +39,7 @@ internal sealed class FrameLoop(
             while (!window.CloseRequested && !device.QuitRequested && !Application.QuitRequested)
             {
                 probe?.AtFrameStart(framesDrawn);
+                memory?.AtFrame();
                 KeepFrameRate();
                 window.Update();
                 var frameTime = Raylib.GetFrameTime();
