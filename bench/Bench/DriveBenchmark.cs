@@ -49,7 +49,8 @@ public static class DriveBenchmark
         var crashes = 0;
         var peakObjects = 0;
         var allocatingFrames = 0;
-        long steadyBytes = 0;
+        long steadyBytes = 0, gameOverBytes = 0;
+        var gameOverFrames = 0;
         var steady = new Stopwatch();
         var measured = frames - WarmFrames;
         // Filled before the loop, so keeping the frame times allocates nothing while measuring.
@@ -85,6 +86,11 @@ public static class DriveBenchmark
                 stepKm[f - WarmFrames] = car.DistanceKm;
                 steadyBytes += bytes;
                 if (bytes > 0) allocatingFrames++;
+                if (car.lostPanel.activeSelf)
+                {
+                    gameOverBytes += bytes;
+                    gameOverFrames++;
+                }
             }
             peakObjects = Math.Max(peakObjects, host.Runtime.ObjectCount);
             if (car.lostPanel.activeSelf)
@@ -97,9 +103,15 @@ public static class DriveBenchmark
         var gcs = Collections.Now() - collections;
 
         Console.WriteLine($"drive: {minutes:F0} min at {Fps} fps = {frames} frames; {car.DistanceKm:F1} km, top speed {car.localVelocity.Z:F0}, {crashes} crashes continued");
-        Console.WriteLine($"  steady state (after 10 s): {steady.Elapsed.TotalMicroseconds / measured:F1} µs per frame, {(double)steadyBytes / measured:F1} bytes allocated per frame");
+        Console.WriteLine($"  steady state (after 10 s): {steady.Elapsed.TotalMicroseconds / measured:F1} µs per frame, {(double)steadyBytes / measured:F2} bytes allocated per frame");
+        Console.WriteLine($"    of which at game over: {gameOverBytes} bytes in {gameOverFrames} crashes (a new best is saved as text); every other frame: {(double)(steadyBytes - gameOverBytes) / Math.Max(1, measured - gameOverFrames):F2} bytes per frame");
         var slowest = stepTicks.Length == 0 ? 0 : Array.IndexOf(stepTicks, stepTicks.Max());
         Console.WriteLine($"  game step: {StepTimes.Describe(stepTicks)} (frame {WarmFrames + slowest}, at {(stepKm.Length == 0 ? 0 : stepKm[slowest]):F1} km)");
+        // The slowest steps fall in the first seconds of driving: code run for the first time (the first
+        // crash brings up the game-over panel, the schedule takes a branch for the first time) is
+        // compiled then. After the first minute the step times are those of the game alone.
+        var settled = Math.Min(stepTicks.Length, 60 * Fps - WarmFrames);
+        Console.WriteLine($"  game step after the first minute: {StepTimes.Describe(stepTicks[settled..])}");
         Console.WriteLine($"  steps over a quarter of a frame ({1e6 / Fps / 4:F0} µs): {StepTimes.Over(stepTicks, 1e6 / Fps / 4)} of {measured}");
         if (Environment.GetEnvironmentVariable("ENDLESSDRIVE_DRIVE_SLOWEST") is { } show)
         {

@@ -139,10 +139,14 @@ internal static class DesktopApp
             }
             Log.Info($"Recording the sound to {wav}.");
         }
+        // Freed native memory goes back to the system, so a long session's memory stays flat.
+        using var trim = NativeHeapTrim.StartIfAvailable();
+        // The automatic player's long runs show whether memory stays flat.
+        var memory = options.Bot ? new MemoryReport(TimeSpan.FromMinutes(1)) : null;
         // Runs are kept beside the player's data, written on a thread of their own.
         using var library = dataPath != null ? new RunLibrary(dataPath) : null;
         var replays = new ReplaySetup(GameSettings.Current, DesktopDevice.BuildVersion, library, options.ReplayPath);
-        var loop = new FrameLoop(window, device, driver, shots, options.Uncapped, GameSettings.Current.ShowDebugOverlay, probe, replays, recorder);
+        var loop = new FrameLoop(window, device, driver, shots, options.Uncapped, GameSettings.Current.ShowDebugOverlay, probe, replays, recorder, memory);
         var code = loop.Run();
         library?.Flush(TimeSpan.FromSeconds(3));
         Log.Info("EndlessDrive closed.");

@@ -15,7 +15,7 @@ namespace EndlessDrive.Desktop.Window;
 /// </summary>
 internal sealed class FrameLoop(
     GameWindow window, DesktopDevice device, IInputDriver? driver, ScreenshotTaker shots, bool uncapped, bool overlayVisible,
-    AllocationProbe? probe = null, ReplaySetup? replays = null, WavRecorder? recorder = null)
+    AllocationProbe? probe = null, ReplaySetup? replays = null, WavRecorder? recorder = null, MemoryReport? memory = null)
 {
     private readonly FrameClock clock = new();
     private int appliedFrameRate = int.MinValue;
@@ -45,6 +45,7 @@ internal sealed class FrameLoop(
             while (!window.CloseRequested && !device.QuitRequested && !Application.QuitRequested)
             {
                 probe?.AtFrameStart(framesDrawn);
+                memory?.AtFrame();
                 KeepFrameRate();
                 window.Update();
                 // On the recorder's grid, so a run's file holds small numbers; the carry keeps real time.

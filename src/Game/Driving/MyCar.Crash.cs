@@ -14,13 +14,15 @@ public sealed partial class MyCar
         if (!collision.gameObject.CompareTag("Obstacle") || lostPanel.activeSelf) return;
         if (host != null && host.TakeProtection()) return;
         var rig = myCamera.GetComponent<MainCamera>();
-        rig?.StartCoroutine(rig.IenuShake(0.9f, 0.3f));
+        rig?.StartRoutine(rig.IenuShake(0.9f, 0.3f));
         if (AdBackend.Web) Cursor.visible = true;
         host?.Vibrate();
         if (AdBackend.Mobile && Rng.value > 0.5f) FindObjectOfType<InterstitialAdExample>()?.ShowAd();
         windSound.enabled = false;
         lostPanel.SetActive(true);
-        totalCoinsEarnedTxt.text = totalCoinsEarned.ToString(CultureInfo.InvariantCulture);
+        var coins = new HudText(stackalloc char[16]);
+        coins.Append(totalCoinsEarned);
+        totalCoinsEarnedTxt.SetText(coins.Text);
 
         var d = DistanceKm;
         // A run on the daily road counts for that day's board only; the two bests never mix.
@@ -29,7 +31,10 @@ public sealed partial class MyCar
         var newBest = best < d;
         if (newBest && day is { } today) Daily.DailyBest.Offer(today, d);
         else if (newBest) Prefs.SetString(BEST_SCORE_KEY, FormatKm(d));
-        drivenDistanceTxt.text = FormatKm(d) + " KM";
+        var driven = new HudText(stackalloc char[24]);
+        driven.Append(d, "F1");
+        driven.Append(" KM");
+        drivenDistanceTxt.SetText(driven.Text);
         ShowBest(newBest ? d : best, newBest);
         isDriving = false;
         myCamera.fieldOfView = 87f;
@@ -44,7 +49,11 @@ public sealed partial class MyCar
 
     private void ShowBest(float bestKm, bool newBest)
     {
-        bestDistanceTxt.text = "BEST  " + FormatKm(bestKm) + " KM";
+        var text = new HudText(stackalloc char[32]);
+        text.Append("BEST  ");
+        text.Append(bestKm, "F1");
+        text.Append(" KM");
+        bestDistanceTxt.SetText(text.Text);
         newBestMark.SetActive(newBest);
     }
 

@@ -37,7 +37,7 @@ public sealed partial class GameManager
         env.GetComponent<Animator>()!.SetTrigger("fly");
         env.GetComponent<AudioSource>()!.Play();
         var rig = Driving.MainCamera.Instance!;
-        rig.StartCoroutine(rig.IenuShake(0.3f, 0.2f));
+        rig.StartRoutine(rig.IenuShake(0.3f, 0.2f));
     }
 
     public void AfterPlay1()
