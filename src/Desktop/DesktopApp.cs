@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using EndlessDrive.Desktop.Audio;
 using EndlessDrive.Desktop.Diagnostics;
 using EndlessDrive.Desktop.Devices;
 using EndlessDrive.Desktop.Services;
@@ -127,7 +128,19 @@ internal static class DesktopApp
         // Runs are kept beside the player's data, written on a thread of their own.
         using var library = dataPath != null ? new RunLibrary(dataPath) : null;
         var replays = new ReplaySetup(GameSettings.Current, DesktopDevice.BuildVersion, library, options.ReplayPath);
-        var loop = new FrameLoop(window, device, driver, shots, options.Uncapped, GameSettings.Current.ShowDebugOverlay, probe, replays);
+        WavRecorder? recorder = null;
+        if (options.RecordAudioPath is { } wav)
+        {
+            recorder = WavRecorder.Create(wav, out var error);
+            if (recorder == null)
+            {
+                // Asked for a recording and not getting one is a failure, as a screenshot that cannot be saved is.
+                Log.Error($"EndlessDrive: the sound cannot be recorded to {wav}: {error}");
+                return Failure;
+            }
+            Log.Info($"Recording the sound to {wav}.");
+        }
+        var loop = new FrameLoop(window, device, driver, shots, options.Uncapped, GameSettings.Current.ShowDebugOverlay, probe, recorder, replays);
         var code = loop.Run();
         library?.Flush(TimeSpan.FromSeconds(3));
         Log.Info("EndlessDrive closed.");

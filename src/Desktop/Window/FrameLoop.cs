@@ -1,3 +1,4 @@
+using EndlessDrive.Desktop.Audio;
 using EndlessDrive.Desktop.Devices;
 using EndlessDrive.Desktop.Diagnostics;
 using EndlessDrive.Desktop.Services;
@@ -14,7 +15,7 @@ namespace EndlessDrive.Desktop.Window;
 /// </summary>
 internal sealed class FrameLoop(
     GameWindow window, DesktopDevice device, IInputDriver? driver, ScreenshotTaker shots, bool uncapped, bool overlayVisible,
-    AllocationProbe? probe = null, ReplaySetup? replays = null)
+    AllocationProbe? probe = null, WavRecorder? recorder = null, ReplaySetup? replays = null)
 {
     private readonly FrameClock clock = new();
     private int appliedFrameRate = int.MinValue;
@@ -32,7 +33,7 @@ internal sealed class FrameLoop(
     /// <summary>Runs the loop; returns the process's exit code.</summary>
     public int Run()
     {
-        using var body = new FrameBody(driver, overlayVisible);
+        using var body = new FrameBody(driver, overlayVisible, recorder);
         var director = replays == null ? null : new ReplayDirector(body, replays.Settings, replays.Version, replays.Library);
         director?.RecordRuns();
         if (replays?.FirstReplay is { } path) director!.PlayFile(path);
