@@ -35,7 +35,7 @@ public sealed record RunVerdict
     public int ClaimedCoins { get; init; }
     public bool ClaimedCrashed { get; init; }
 
-    /// <summary>Frames driven again, and how many the file holds.</summary>
+    /// <summary>Frames driven again before the verdict.</summary>
     public int Frames { get; init; }
 
     public static RunVerdict Refused(string reason, string version = "") => new() { Ok = false, Reason = reason, Version = version };
