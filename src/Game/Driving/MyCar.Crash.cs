@@ -25,7 +25,11 @@ public sealed partial class MyCar
         var d = DistanceKm;
         var best = ReadBestScore();
         var newBest = best < d;
-        if (newBest) Prefs.SetString(BEST_SCORE_KEY, FormatKm(d));
+        if (newBest)
+        {
+            Prefs.SetString(BEST_SCORE_KEY, FormatKm(d));
+            ghost?.SaveBest();
+        }
         drivenDistanceTxt.text = FormatKm(d) + " KM";
         ShowBest(newBest ? d : best, newBest);
         isDriving = false;
