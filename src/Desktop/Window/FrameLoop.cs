@@ -43,7 +43,7 @@ internal sealed class FrameLoop(
                 var frameTime = Raylib.GetFrameTime();
                 played += Math.Min(frameTime, driver != null ? AutoPlayer.LongestCountedFrame : Time.maximumDeltaTime);
                 body.Run(frameTime, afterDraw);
-                drawCalls.Add(body.DrawCalls);
+                drawCalls.Add(body.DrawCalls, body.Scene.GhostDrawCalls);
                 if (shots.Done) return shots.ExitCode;
             }
             return 0;

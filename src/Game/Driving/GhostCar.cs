@@ -14,7 +14,7 @@ public sealed class GhostCar : Component
     public const string SETTING_KEY = "ghost";
 
     /// <summary>How see-through the ghost is at most, and the distances (world units) over which it fades out toward the player's car.</summary>
-    public const float MAX_ALPHA = 0.45f, FADE_NEAR = 2.5f, FADE_FAR = 14f;
+    public const float MAX_ALPHA = 0.55f, FADE_NEAR = 2.5f, FADE_FAR = 14f;
 
     public MyCar car = null!;
     /// <summary>The gap to the ghost on the HUD; hidden when there is no ghost.</summary>
@@ -66,7 +66,8 @@ public sealed class GhostCar : Component
     protected override void LateUpdate()
     {
         var dt = Time.deltaTime;
-        if (car.isDriving && dt > 0f && Time.timeScale > 0f)
+        // The run flow sets the car driving before it shows it: the clock starts when it moves.
+        if (car.isDriving && car.isActiveAndEnabled && dt > 0f && Time.timeScale > 0f)
         {
             if (!started) Begin();
             DrivingTime += dt;

@@ -71,6 +71,27 @@ public class GhostTests
         Assert.Equal(5.5f, next.Ghost.DrivingTime, 0.05f);
     }
 
+    [Fact]
+    public void The_clock_starts_when_the_car_moves_not_when_the_run_flow_sets_it_driving()
+    {
+        using var w = new GhostWorld();
+        // The start sequence: driving is set while the car is still hidden behind the one that flies in.
+        w.Car.isDriving = true;
+        w.Host.Step(600);
+        Assert.Equal(0f, w.Ghost.DrivingTime);
+        Assert.Equal(0, w.Ghost.Recording.Count);
+
+        // Shown (and already driving, so it moves in that frame too), then a second on the road.
+        w.StartDriving();
+        w.Host.Step(120);
+        Assert.Equal(121 / 120f, w.Ghost.DrivingTime, 0.0001f);
+        var paused = w.Ghost.DrivingTime;
+        Time.timeScale = 0f;
+        w.Host.Step(120);
+        Time.timeScale = 1f;
+        Assert.Equal(paused, w.Ghost.DrivingTime);
+    }
+
     [Theory]
     [InlineData(-1f, 0f, -1.5f, 0f)]     // before the first pose: the first
     [InlineData(0.25f, 5f, -0.75f, 85f)] // half-way between two poses
