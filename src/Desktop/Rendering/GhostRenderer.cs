@@ -14,6 +14,7 @@ namespace EndlessDrive.Desktop.Rendering;
 internal sealed class GhostRenderer
 {
     private const int PartCount = 7;
+    private const float Glow = 0.35f;
     private static readonly Color Pale = new(0.72f, 0.9f, 1f);
 
     private readonly Matrix4x4[] parts = new Matrix4x4[PartCount];
@@ -48,7 +49,11 @@ internal sealed class GhostRenderer
         LayOut(g.CarNumber);
         var place = Matrix4x4.CreateRotationY(g.Yaw * (MathF.PI / 180f)) * Matrix4x4.CreateTranslation(g.Position) * Handedness.Mirror;
         for (var i = 0; i < PartCount; i++)
+        {
             instances[i] = ShapeInstance.From(parts[i] * place, colors[i].WithAlpha(colors[i].a * g.Alpha).ToRl(), false);
+            // Partly its own light: it reads as a ghost by day and is not lost in the dark at night.
+            instances[i].Emissive = Glow;
+        }
 
         var before = gpu.DrawCalls;
         Rlgl.EnableShader(flat.Shader.Id);

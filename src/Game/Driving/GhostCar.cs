@@ -14,7 +14,7 @@ public sealed class GhostCar : Component
     public const string SETTING_KEY = "ghost";
 
     /// <summary>How see-through the ghost is at most, and the distances (world units) over which it fades out toward the player's car.</summary>
-    public const float MAX_ALPHA = 0.55f, FADE_NEAR = 2.5f, FADE_FAR = 14f;
+    public const float MAX_ALPHA = 0.55f, FADE_NEAR = 2f, FADE_FAR = 10f;
 
     public MyCar car = null!;
     /// <summary>The gap to the ghost on the HUD; hidden when there is no ghost.</summary>
@@ -130,6 +130,6 @@ public sealed class GhostCar : Component
     {
         if (replaying || !started) return;
         recording.Offer(PoseOfCar(), force: true);
-        saving = GhostStore.Save(filePath, recording.Snapshot(), saving);
+        saving = GhostStore.Save(filePath, recording, recording.Count, saving);
     }
 }

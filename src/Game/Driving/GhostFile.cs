@@ -24,15 +24,19 @@ public static class GhostFile
     /// <summary>How far across a pose may lie: the road's limits with a wide margin; beyond it the file is not ours.</summary>
     private const float MaxAcross = 50f;
 
-    public static byte[] Encode(GhostTrack track)
+    public static byte[] Encode(GhostTrack track) => Encode(track, track.Count);
+
+    /// <summary>The file of the first <paramref name="count"/> poses of <paramref name="track"/>.</summary>
+    public static byte[] Encode(GhostTrack track, int count)
     {
-        using var body = new MemoryStream(16 + track.Count * 8);
+        count = Math.Clamp(count, 0, track.Count);
+        using var body = new MemoryStream(16 + count * 8);
         body.Write(Mark);
         body.WriteByte(VERSION);
         WriteSigned(body, track.CarNumber);
-        WriteSigned(body, track.Count);
+        WriteSigned(body, count);
         long t = 0, z = 0, x = 0, yaw = 0;
-        for (var i = 0; i < track.Count; i++)
+        for (var i = 0; i < count; i++)
         {
             var p = track[i];
             // Whole units first, then the change: rounding never adds up along the run.

@@ -39,15 +39,16 @@ public static class GhostStore
     }
 
     /// <summary>
-    /// Starts saving <paramref name="track"/> (a copy the caller no longer changes) at
-    /// <paramref name="path"/> once <paramref name="after"/> (the caller's previous save) is done,
-    /// so a later best is never overwritten by an earlier one; the task ends when it is written or has failed.
+    /// Starts saving the first <paramref name="count"/> poses of <paramref name="track"/> at
+    /// <paramref name="path"/> once <paramref name="after"/> (the caller's previous save) is done, so
+    /// a later best is never overwritten by an earlier one. The poses are encoded on the worker too:
+    /// a track only grows, so the frame thread records on meanwhile. The task ends when the file is
+    /// written or the write has failed.
     /// </summary>
-    public static Task Save(string? path, GhostTrack track, Task? after = null)
+    public static Task Save(string? path, GhostTrack track, int count, Task? after = null)
     {
         if (path == null) return after ?? Task.CompletedTask;
-        var bytes = GhostFile.Encode(track);
-        return (after ?? Task.CompletedTask).ContinueWith(_ => Write(path, bytes), CancellationToken.None,
+        return (after ?? Task.CompletedTask).ContinueWith(_ => Write(path, GhostFile.Encode(track, count)), CancellationToken.None,
             TaskContinuationOptions.None, TaskScheduler.Default);
     }
 

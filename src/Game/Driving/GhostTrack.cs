@@ -7,6 +7,8 @@ public readonly record struct GhostPose(float Time, float Z, float X, float Yaw)
 /// The poses of one run's car, sampled at a fixed rate of driving time into a buffer made once, so
 /// recording costs no allocation per frame. A run longer than the buffer keeps its first
 /// <see cref="Capacity"/> poses. Read back by time: the pose between the two samples around it.
+/// Poses are only ever added after the last one, never changed, so the first N can be read (and
+/// saved) on another thread while recording goes on.
 /// </summary>
 public sealed class GhostTrack
 {
@@ -62,12 +64,6 @@ public sealed class GhostTrack
 
     private static float NextSampleTime(float last) => (MathF.Floor(last * SAMPLES_PER_SECOND + 1e-4f) + 1f) / SAMPLES_PER_SECOND;
 
-    public void Clear()
-    {
-        Count = 0;
-        cursor = 0;
-    }
-
     /// <summary>
     /// The pose at driving time <paramref name="time"/>, between the samples around it; before the
     /// first sample the first, after the last the last (the run ended there). Times that only grow,
@@ -106,14 +102,5 @@ public sealed class GhostTrack
         if (d > 180f) d -= 360f;
         else if (d < -180f) d += 360f;
         return d;
-    }
-
-    /// <summary>A copy of the samples so far, for saving while this one records on.</summary>
-    public GhostTrack Snapshot()
-    {
-        var copy = new GhostTrack(Math.Max(2, Count)) { CarNumber = CarNumber };
-        Array.Copy(poses, copy.poses, Count);
-        copy.Count = Count;
-        return copy;
     }
 }
