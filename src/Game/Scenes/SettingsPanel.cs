@@ -13,7 +13,7 @@ public static class SettingsPanel
     {
         var panel = Ui.Node(ctx.OverlayCanvas.transform, "Settings", At.Stretch());
         Ui.Panel(panel.transform, "Dim", At.Stretch(), Ui.Dim, 0);
-        var card = Ui.Panel(panel.transform, "Card", At.Center(580, 630), Ui.CardColor.WithAlpha(1f), 24).transform;
+        var card = Ui.Panel(panel.transform, "Card", At.Center(580, 650), Ui.CardColor.WithAlpha(1f), 24).transform;
         Ui.Text(card, "Title", "SETTINGS", At.Top(22, 400, 56), 40, TextAlign.Center, Ui.TextColor, true);
         var close = Ui.Button(card, "Close Button", "", At.TopRight(-18, 18, 48, 48), () => panel.SetActive(false), Color.Hex("#4B5366"));
         MenuIcons.Cross(close.transform, 26, Ui.TextColor);
@@ -49,10 +49,10 @@ public static class SettingsPanel
     /// <summary>The ghost of the best run on the road, on or off; read when a run starts.</summary>
     private static void GhostRow(Transform card)
     {
-        Ui.Text(card, "Ghost Label", "GHOST", At.TopLeft(40, 444, 340, 44), 26, TextAlign.Left, Ui.TextColor);
-        Ui.Text(card, "Ghost Note", "a see-through car drives your best run beside you.", At.TopLeft(40, 484, 360, 24), 17,
+        Ui.Text(card, "Ghost Label", "GHOST", At.TopLeft(40, 454, 340, 44), 26, TextAlign.Left, Ui.TextColor);
+        Ui.Text(card, "Ghost Note", "a see-through car drives your best run.", At.TopLeft(40, 494, 360, 24), 17,
             TextAlign.Left, Ui.TextColor.WithAlpha(0.7f));
-        Ui.Toggle(card, "Ghost Toggle", At.TopRight(-40, 444, 84, 44), Prefs.GetInt(GhostCar.SETTING_KEY, 1) != 0,
+        Ui.Toggle(card, "Ghost Toggle", At.TopRight(-40, 454, 84, 44), Prefs.GetInt(GhostCar.SETTING_KEY, 1) != 0,
             on => Prefs.SetInt(GhostCar.SETTING_KEY, on ? 1 : 0));
     }
 
