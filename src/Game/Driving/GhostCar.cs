@@ -107,7 +107,7 @@ public sealed class GhostCar : Component
         var w = new HudText(stackalloc char[32]);
         GhostLabel.Write(ref w, GapKm);
         gapTxt.SetText(w.Text);
-        gapTxt.color = GapKm >= -0.05f ? ahead : behind;
+        gapTxt.color = GhostLabel.GhostLeads(GapKm) ? behind : ahead;
     }
 
     /// <summary>0 on top of the player's car, rising smoothly to 1 at <see cref="FADE_FAR"/>.</summary>

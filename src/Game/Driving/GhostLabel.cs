@@ -7,16 +7,19 @@ namespace EndlessDrive.Game.Driving;
 /// </summary>
 public static class GhostLabel
 {
-    public const char MINUS = '\u2212';
-
     /// <summary>Writes the label for the player's distance minus the ghost's, both in kilometres.</summary>
     public static void Write(ref HudText w, float gapKm)
     {
-        var tenths = float.IsFinite(gapKm) ? MathF.Round(gapKm * 10f) : 0f;
+        var tenths = Tenths(gapKm);
         w.Append(tenths < 0f ? "\u2212" : "+");
         w.Append(MathF.Abs(tenths) / 10f, "F1");
         w.Append(" KM");
     }
+
+    /// <summary>True when the label shows the ghost ahead (a minus sign): the label and its colour always agree.</summary>
+    public static bool GhostLeads(float gapKm) => Tenths(gapKm) < 0f;
+
+    private static float Tenths(float gapKm) => float.IsFinite(gapKm) ? MathF.Round(gapKm * 10f) : 0f;
 
     /// <summary>The label as text (for tests and pictures; the HUD writes it without allocating).</summary>
     public static string Format(float gapKm)
