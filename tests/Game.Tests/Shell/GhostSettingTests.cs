@@ -24,3 +24,18 @@ public class GhostSettingTests
         Assert.True(GhostToggle().isOn);
     }
 }
+
+public class GhostInTheRaceTests
+{
+    [Fact]
+    public void The_main_scene_has_a_ghost_and_the_race_scene_none()
+    {
+        new MenuWorld();
+        Assert.Single(Runtime.Current.Components.OfType<GhostCar>());
+
+        // The race world starts from the menu and goes into the race.
+        var race = new Race.RaceWorld();
+        Assert.NotNull(race.M);
+        Assert.Empty(Runtime.Current.Components.OfType<GhostCar>());
+    }
+}
