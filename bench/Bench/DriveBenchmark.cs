@@ -6,10 +6,10 @@ namespace EndlessDrive.Bench;
 /// <summary>
 /// Ten minutes of driving at 120 frames per second, headless: the road laid and removed, the obstacle
 /// generator spawning, the HUD rebuilt every frame, a steering pattern on the keys, and a continue
-/// after every crash. Prints the time and the bytes allocated per frame once warm, the median, 99th,
+/// after every crash, against the ghost of a best run. Prints the time and the bytes allocated per frame once warm, the median, 99th,
 /// 99.9th percentile and slowest game step, the garbage collections per generation, and the peak number
 /// of live scene objects. ENDLESSDRIVE_DRIVE_MINUTES sets another length; ENDLESSDRIVE_DRIVE_SLOWEST=N
-/// lists the N slowest steps.
+/// lists the N slowest steps; ENDLESSDRIVE_DRIVE_GHOST=0 switches the ghost off.
 /// </summary>
 public static class DriveBenchmark
 {
@@ -39,6 +39,7 @@ public static class DriveBenchmark
         var pace = Stopwatch.StartNew();
         var (host, ctx) = BuildWorld(prefs);
         var car = ctx.MyCar;
+        using var ghost = new BenchGhost(car.ghost!);
         car.gameObject.SetActive(true);
         car.isDriving = true;
         ctx.CameraRig.isPlaying = true;
@@ -91,6 +92,7 @@ public static class DriveBenchmark
                     gameOverBytes += bytes;
                     gameOverFrames++;
                 }
+                ghost.Count();
             }
             peakObjects = Math.Max(peakObjects, host.Runtime.ObjectCount);
             if (car.lostPanel.activeSelf)
@@ -122,6 +124,7 @@ public static class DriveBenchmark
         Console.WriteLine($"  frames that allocated: {allocatingFrames} of {measured}");
         Console.WriteLine($"  whole run: {(double)all / frames:F1} bytes per frame; peak live scene objects {peakObjects}, at the end {host.Runtime.ObjectCount}");
         recorder?.Report(measured);
+        Console.WriteLine(ghost.Describe(measured));
     }
 
     private readonly record struct Collections(int Gen0, int Gen1, int Gen2)

@@ -6,6 +6,7 @@ internal static class Registrations
     public static void AddAll()
     {
         BenchmarkRunner.Add("drive", DriveBenchmark.Run);
+        BenchmarkRunner.Add("ghost", GhostBenchmark.Run);
         BenchmarkRunner.Add("engine", EngineBenchmark.Run);
         BenchmarkRunner.Add("saving", SavingBenchmark.Run);
         BenchmarkRunner.Add("contacts", ContactsBenchmark.Run);

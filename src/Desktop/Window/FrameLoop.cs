@@ -52,7 +52,7 @@ internal sealed class FrameLoop(
                 var frameTime = clock.Next(Raylib.GetFrameTime());
                 played += Math.Min(frameTime, driver != null ? AutoPlayer.LongestCountedFrame : Time.maximumDeltaTime);
                 body.Run(frameTime, afterDraw);
-                drawCalls.Add(body.DrawCalls);
+                drawCalls.Add(body.DrawCalls, body.Scene.GhostDrawCalls);
                 director?.AfterFrame();
                 if (shots.Done) return shots.ExitCode;
             }

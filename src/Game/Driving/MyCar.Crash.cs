@@ -30,7 +30,11 @@ public sealed partial class MyCar
         var best = day is { } date ? Daily.DailyBest.Read(date) : ReadBestScore();
         var newBest = best < d;
         if (newBest && day is { } today) Daily.DailyBest.Offer(today, d);
-        else if (newBest) Prefs.SetString(BEST_SCORE_KEY, FormatKm(d));
+        else if (newBest)
+        {
+            Prefs.SetString(BEST_SCORE_KEY, FormatKm(d));
+            ghost?.SaveBest();
+        }
         var driven = new HudText(stackalloc char[24]);
         driven.Append(d, "F1");
         driven.Append(" KM");

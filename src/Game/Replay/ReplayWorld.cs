@@ -47,6 +47,8 @@ public sealed class ReplayWorld
         SceneManager.ClearRegistrations();
         SceneManager.Register(0, "Replay", Build);
         Runtime.Current.LoadFirstScene(0);
+        // A replay neither shows the best run's ghost nor saves one.
+        if (Car.ghost != null) Car.ghost.replaying = true;
         AdBackend.Mobile = start.MobileAds;
         AdBackend.Web = false;
 
