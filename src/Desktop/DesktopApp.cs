@@ -139,8 +139,8 @@ internal static class DesktopApp
             }
             Log.Info($"Recording the sound to {wav}.");
         }
-        // Freed native memory goes back to the system, so a long session's memory stays flat.
-        using var trim = NativeHeapTrim.StartIfAvailable();
+        // Garbage is collected and freed native memory goes back to the system, so a long session's memory stays flat.
+        using var trim = MemoryTrim.Start();
         // The automatic player's long runs show whether memory stays flat.
         var memory = options.Bot ? new MemoryReport(TimeSpan.FromMinutes(1)) : null;
         // Runs are kept beside the player's data, written on a thread of their own.
