@@ -46,6 +46,12 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>False clears to the horizon colour without the fade (the frame-rate benchmark measures what it costs).</summary>
     internal bool SkyGradient { get; set; } = true;
 
+    /// <summary>False leaves out the bands the grass is mown in, the far ground showing instead (the frame-rate benchmark measures what they cost).</summary>
+    internal bool GrassBands { get; set; } = true;
+
+    /// <summary>False leaves out the shadows of the scenery, keeping those of cars and barriers (the frame-rate benchmark measures what they cost).</summary>
+    internal bool SceneryShadows { get; set; } = true;
+
     /// <summary>The player's speed as the streaks see it.</summary>
     internal float PlayerSpeed => streaks.Speed;
 
@@ -95,6 +101,7 @@ internal sealed class SceneRenderer : IDisposable
         foreach (var shape in shapes)
         {
             if (!shape.isActiveAndEnabled) continue;
+            if (!GrassBands && shape.gameObject.name == Game.Scenes.RoadChunk.GrassName) continue;
             var world = shape.WorldMatrix;
             var (center, radius) = ViewVolume.Bounds(world);
             if (!volume.MaySee(center, radius)) continue;
@@ -118,7 +125,7 @@ internal sealed class SceneRenderer : IDisposable
         }
         var scenery = night > 0.5f ? NightSceneryShadowColor : SceneryShadowColor;
         var sun = RenderSettings.sunDirection;
-        foreach (var shape in cues.ShadowShapes)
+        foreach (var shape in SceneryShadows ? cues.ShadowShapes : [])
         {
             if (!shape.isActiveAndEnabled) continue;
             Patch(volume, SceneCues.ShapeShadowPlacement(shape.WorldMatrix, sun), scenery, boxy: false);
