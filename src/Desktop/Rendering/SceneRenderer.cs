@@ -125,8 +125,10 @@ internal sealed class SceneRenderer : IDisposable
         }
         var scenery = night > 0.5f ? NightSceneryShadowColor : SceneryShadowColor;
         var sun = RenderSettings.sunDirection;
-        foreach (var shape in SceneryShadows ? cues.ShadowShapes : [])
+        var sceneryShapes = cues.ShadowShapes;
+        for (var i = 0; SceneryShadows && i < sceneryShapes.Count; i++)
         {
+            var shape = sceneryShapes[i];
             if (!shape.isActiveAndEnabled) continue;
             Patch(volume, SceneCues.ShapeShadowPlacement(shape.WorldMatrix, sun), scenery, boxy: false);
         }
