@@ -130,7 +130,7 @@ internal sealed class SceneRenderer : IDisposable
         {
             var shape = sceneryShapes[i];
             if (!shape.isActiveAndEnabled) continue;
-            Patch(volume, SceneCues.ShapeShadowPlacement(shape.WorldMatrix, sun), scenery, boxy: false);
+            Patch(volume, SceneCues.ShapeShadowPlacement(shape.WorldMatrix, sun), scenery, boxy: shape.shape == Shape.Box);
         }
         if (night > 0f)
         {

@@ -20,8 +20,11 @@ public static class RoadChunk
     private static readonly Color Kerb = new(0.78f, 0.78f, 0.76f);
     private static readonly Color Shoulder = new(0.55f, 0.48f, 0.36f);
     private static readonly Color Grass = new(0.36f, 0.6f, 0.3f);
-    /// <summary>The darker of the two shades the grass is mown in.</summary>
-    private static readonly Color MownGrass = new(0.3f, 0.52f, 0.25f);
+    /// <summary>
+    /// The darker of the two shades the grass is mown in: darker in its green, not in its red, so it
+    /// stays a grass colour rather than the bright green of the screens' buttons.
+    /// </summary>
+    private static readonly Color MownGrass = new(0.36f, 0.52f, 0.27f);
 
     /// <summary>
     /// Lengths along z of the bands the grass is mown in, light and dark by turns: uneven, so that at
