@@ -39,7 +39,6 @@ public sealed partial class AutoPlayer
     /// <summary>Game seconds after the impact by which the card has slid in.</summary>
     private const float PanelSettledAfter = CrashMoment.CardDelay + CrashMoment.CardSlide + 0.15f;
     private float sinceGameOver;
-    private const float RestPictureEarly = 0.2f;
     private bool crashCaptured, restCaptured;
     private readonly HashSet<int> panelCaptured = new();
     private bool pausedOnce;
@@ -211,8 +210,8 @@ public sealed partial class AutoPlayer
 
     /// <summary>
     /// Watches the crash play out before touching the panel, on the game's clock: a picture of the
-    /// impact a moment in, one of the car coming to rest just before the card sets off ("crash-N-rest";
-    /// asked for a slow frame early, as the picture shows the frame after the request), one of the
+    /// impact a moment in, one of the car at rest before the card sets off ("crash-N-rest", asked for
+    /// once the crash reports the car at rest: the card waits a frame more for it), one of the
     /// panel once its card has slid in, and only then the buttons. True once it may press.
     /// </summary>
     private bool WatchTheCrash()
@@ -223,12 +222,13 @@ public sealed partial class AutoPlayer
             crashCaptured = true;
             ScreenCapture.Request($"crash-{CrashesSeen}");
         }
-        if (!restCaptured && sinceGameOver >= CrashMoment.CardDelay - RestPictureEarly)
+        var moment = GameObject.Find("MyCar")?.GetComponent<CrashMoment>();
+        if (!restCaptured && moment is { AtRest: true })
         {
             restCaptured = true;
             ScreenCapture.Request($"crash-{CrashesSeen}-rest");
         }
-        if (sinceGameOver < PanelSettledAfter) return false;
+        if (sinceGameOver < PanelSettledAfter || moment is { Playing: true, CardIn: false }) return false;
         if (!panelCaptured.Contains(CrashesSeen))
         {
             panelCaptured.Add(CrashesSeen);

@@ -34,6 +34,9 @@ public sealed class CrashMoment : Component
     private readonly Vector3[] sparkVelocity = new Vector3[24];
     private float dimAlpha = -1f;
     private float since = -1f;
+    /// <summary>When the card set off (game seconds after the impact), or -1 while it waits.</summary>
+    private float slideFrom = -1f;
+    private bool restedBefore;
     private bool wasOver;
     private float hitSide = 1f;
     private Vector3 impact;
@@ -42,6 +45,15 @@ public sealed class CrashMoment : Component
     private MainCamera? rig;
 
     public bool Playing => since >= 0f;
+
+    /// <summary>
+    /// The car has come to rest. The card sets off only on the frame after the first one drawn at
+    /// rest, so however long the frames, one picture shows the car at rest with the card still below.
+    /// </summary>
+    public bool AtRest => since >= RestSeconds;
+
+    /// <summary>The card has slid all the way in.</summary>
+    public bool CardIn => slideFrom >= 0f && since - slideFrom >= CardSlide;
 
     protected override void OnCollisionEnter(Collision collision)
     {
@@ -67,6 +79,8 @@ public sealed class CrashMoment : Component
     {
         if (dimAlpha < 0f) dimAlpha = dim.color.a;
         since = 0f;
+        slideFrom = -1f;
+        restedBefore = false;
         bang.Play();
         flash.gameObject.SetActive(true);
         HoldWhatWasHit();
@@ -145,8 +159,11 @@ public sealed class CrashMoment : Component
             if (life <= 0f) s.gameObject.SetActive(false);
         }
 
-        // The card waits a beat below the screen, then slides up; the dim fades in under it.
-        var slide = Math.Clamp((t - CardDelay) / CardSlide, 0f, 1f);
+        // The card waits below the screen until a frame has shown the car at rest, then slides up;
+        // the dim fades in under it.
+        if (slideFrom < 0f && restedBefore) slideFrom = t;
+        restedBefore = t >= CardDelay;
+        var slide = slideFrom < 0f ? 0f : Math.Clamp((t - slideFrom) / CardSlide, 0f, 1f);
         card.anchoredPosition = new Vector2(0f, 620f * (1f - Ease(slide)));
         dim.color = dim.color.WithAlpha(dimAlpha * Math.Clamp(t / (CardDelay + CardSlide), 0f, 1f));
     }

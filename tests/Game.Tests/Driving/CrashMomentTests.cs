@@ -35,7 +35,8 @@ public class CrashMomentTests
         // The car's body, which the road and the camera follow, stays straight.
         Assert.True(Euler.Angle(Quaternion.Identity, w.Car.transform.rotation) < 0.01f);
 
-        w.Host.RunFor(CrashMoment.CardDelay + CrashMoment.CardSlide - 0.25f);
+        // The card sets off a frame after the car is at rest, and slides for its time.
+        w.Host.RunFor(CrashMoment.CardDelay + CrashMoment.CardSlide - 0.25f + 2 * w.Host.FrameTime);
         Assert.False(m.flash.gameObject.activeInHierarchy);
         Assert.Equal(0, ActiveSparks(m));
         Assert.Equal(Vector2.Zero, m.card.anchoredPosition);
@@ -71,6 +72,8 @@ public class CrashMomentTests
         // And before it, it was still settling: the rest is a moment of its own, not the knock's end.
         Assert.Contains(poses, p => p.At > 0.2f && p.At < CrashMoment.RestSeconds - 0.1f && Vector3.Distance(p.Position, rest.Position) > 0.02f);
         Assert.Equal(0f, rest.CardY, 3);
+        // However long the frames, one of them shows the car at rest with the card still below.
+        Assert.Contains(poses, p => p.At >= CrashMoment.RestSeconds && p.CardY > 619.9f);
     }
 
     [Fact]
