@@ -14,5 +14,7 @@ internal static class Registrations
         BenchmarkRunner.Add("ranking", RankingBenchmark.Run);
         BenchmarkRunner.Add("cloudstore", CloudStoreBenchmark.Run);
         BenchmarkRunner.Add("leaderboard", LeaderboardBenchmark.Run);
+        BenchmarkRunner.Add("replay", ReplayBenchmark.Run);
+        BenchmarkRunner.Add("board-check", BoardCheckBenchmark.Run);
     }
 }
