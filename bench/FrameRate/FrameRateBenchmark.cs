@@ -112,6 +112,8 @@ internal static class FrameRateBenchmark
             new Side("without text", () => { }, c => game.Run(c, FrameParts.WithoutText)),
             new Side("without screen controls", () => { }, c => game.Run(c, FrameParts.WithoutScreenControls)),
             new Side("sky cleared, no fade", () => { }, c => game.Run(c, FrameParts.PlainSky)),
+            new Side("without grass bands", () => { }, c => game.Run(c, FrameParts.WithoutGrassBands)),
+            new Side("without scenery shadows", () => { }, c => game.Run(c, FrameParts.WithoutSceneryShadows)),
         };
         Segments.Interleave(Math.Max(3, seconds / 3), left);
         Report.Parts(left);

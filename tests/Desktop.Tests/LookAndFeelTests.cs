@@ -30,6 +30,8 @@ public sealed class LookAndFeelTests(DisplayServer display, LookAndFeelSessions 
     private static readonly Region PlayButton = new("PLAY button", 480, 576, 320, 100);
     private static readonly Region PausedTitle = new("PAUSED title", 440, 223, 400, 60);
     private static readonly Region ResumeButton = new("RESUME button", 450, 335, 380, 76);
+    /// <summary>Road, kerb and grass at the bottom left, clear of the car, the countdown and the speedometer.</summary>
+    private static readonly Region NearGround = new("ground near the camera", 40, 560, 400, 140);
 
     private readonly record struct Region(string What, int X, int Y, int W, int H);
 
@@ -59,9 +61,10 @@ public sealed class LookAndFeelTests(DisplayServer display, LookAndFeelSessions 
         AtLeast(pause, "pause", PausedTitle, Gold, 1500);
         AtLeast(pause, "pause", ResumeButton, Green, 15000);
 
-        // The impact: the card has not covered the scene yet.
+        // The impact: the card has not covered the scene yet, nor when the car has come to rest.
         var crash = Picture(s, "crash-1");
         BotRunPictures.AssertNoGameOverPanel(crash, s.Capture("crash-1"));
+        BotRunPictures.AssertNoGameOverPanel(Picture(s, "crash-1-rest"), s.Capture("crash-1-rest"));
 
         var over = Picture(s, "gameover-1");
         BotRunPictures.AssertGameOverPanel(over, s.Capture("gameover-1"));
@@ -83,6 +86,28 @@ public sealed class LookAndFeelTests(DisplayServer display, LookAndFeelSessions 
         var crash = Picture(s, "crash-1");
         BotRunPictures.AssertNoGameOverPanel(crash, s.Capture("crash-1"));
         BotRunPictures.AssertGameOverPanel(Picture(s, "gameover-1"), s.Capture("gameover-1"));
+
+        // During 3-2-1 the ground is as dark as when driving: no lamp of the garage flying off
+        // spreads its light over the whole road.
+        var countdown = MeanLuminance(Picture(s, "start-1"), NearGround);
+        var driven = MeanLuminance(driving, NearGround);
+        output.WriteLine($"night ground brightness: countdown {countdown:0.0}, driving {driven:0.0}");
+        Assert.True(countdown <= driven * 1.5 + 10, $"start-1: the {NearGround.What} is {countdown:0.0} bright during the countdown, {driven:0.0} when driving");
+    }
+
+    private static double MeanLuminance(PngImage image, Region r)
+    {
+        var sx = image.Width / 1280f;
+        var sy = image.Height / 720f;
+        double sum = 0;
+        var n = 0;
+        for (var y = (int)(r.Y * sy); y < (int)((r.Y + r.H) * sy); y++)
+            for (var x = (int)(r.X * sx); x < (int)((r.X + r.W) * sx); x++, n++)
+            {
+                var (red, green, blue) = image[x, y];
+                sum += 0.2126 * red + 0.7152 * green + 0.0722 * blue;
+            }
+        return sum / n;
     }
 
     [SkippableFact]

@@ -3,9 +3,10 @@ using Raylib_cs;
 namespace EndlessDrive.Desktop.Rendering;
 
 /// <summary>
-/// Soft round patches lying on the ground: the blob shadows under cars and barriers, and the pools
-/// of light under lamps at night. Each is an instance of the unit plane; its colour's alpha is how
-/// strong the middle is, fading smoothly to nothing at the rim and into the fog with distance.
+/// Soft patches lying on the ground: the shadows under cars and barriers (rounded rectangles, the
+/// instance's glow flag set) and under trees, houses and posts, and the pools of light under lamps
+/// at night (round). Each is an instance of the unit plane; its colour's alpha is how strong the
+/// middle is, fading smoothly to nothing at the rim and into the fog with distance.
 /// </summary>
 internal sealed class GlowShader : IDisposable
 {
@@ -15,12 +16,15 @@ internal sealed class GlowShader : IDisposable
         layout(location = 0) in vec3 cornerPosition;
         layout(location = 2) in mat4 instanceModel;
         layout(location = 9) in vec4 instanceColor;
+        layout(location = 10) in float instanceBoxy;
         uniform mat4 viewProjection;
         out vec3 fragPosition;
         out vec2 fragSpot;
         flat out vec4 fragColor;
+        flat out float fragBoxy;
         void main()
         {
+            fragBoxy = instanceBoxy;
             vec4 world = instanceModel * vec4(cornerPosition, 1.0);
             fragSpot = cornerPosition.xz * 2.0;
             fragColor = instanceColor;
@@ -35,13 +39,20 @@ internal sealed class GlowShader : IDisposable
         in vec3 fragPosition;
         in vec2 fragSpot;
         flat in vec4 fragColor;
+        flat in float fragBoxy;
         uniform vec3 viewPosition;
         uniform vec3 fogParams;
         out vec4 finalColor;
         void main()
         {
             float fog = fogParams.z * clamp(length(viewPosition - fragPosition) * fogParams.x + fogParams.y, 0.0, 1.0);
-            float rim = 1.0 - smoothstep(0.25, 1.0, length(fragSpot));
+            // Round and soft for trees and lamps; for a car or a barrier a rounded rectangle whose
+            // firm core reaches its sides, so the shadow shows beside the body, not only its fringe.
+            vec2 a = abs(fragSpot);
+            vec2 a2 = a * a;
+            float boxy = sqrt(sqrt(a2.x * a2.x + a2.y * a2.y));
+            float d = mix(length(fragSpot), boxy, fragBoxy);
+            float rim = 1.0 - smoothstep(mix(0.25, 0.62, fragBoxy), 1.0, d);
             finalColor = vec4(fragColor.rgb, fragColor.a * rim * (1.0 - fog));
         }
         """;

@@ -11,8 +11,11 @@ namespace EndlessDrive.Desktop.Rendering;
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
-    private static readonly RlColor ShadowColor = new(0, 0, 0, 110);
-    private static readonly RlColor NightShadowColor = new(0, 0, 0, 80);
+    // A car's shadow must read against the road at a glance, by day and under the headlights.
+    private static readonly RlColor ShadowColor = new(0, 0, 0, 150);
+    private static readonly RlColor NightShadowColor = new(0, 0, 0, 115);
+    private static readonly RlColor SceneryShadowColor = new(0, 0, 0, 95);
+    private static readonly RlColor NightSceneryShadowColor = new(0, 0, 0, 60);
 
     private readonly InstancedShapes gpu = new();
     private readonly FlatShader shader = new();
@@ -46,6 +49,12 @@ internal sealed class SceneRenderer : IDisposable
 
     /// <summary>False clears to the horizon colour without the fade (the frame-rate benchmark measures what it costs).</summary>
     internal bool SkyGradient { get; set; } = true;
+
+    /// <summary>False leaves out the bands the grass is mown in, the far ground showing instead (the frame-rate benchmark measures what they cost).</summary>
+    internal bool GrassBands { get; set; } = true;
+
+    /// <summary>False leaves out the shadows of the scenery, keeping those of cars and barriers (the frame-rate benchmark measures what they cost).</summary>
+    internal bool SceneryShadows { get; set; } = true;
 
     /// <summary>The player's speed as the streaks see it.</summary>
     internal float PlayerSpeed => streaks.Speed;
@@ -100,6 +109,7 @@ internal sealed class SceneRenderer : IDisposable
         foreach (var shape in shapes)
         {
             if (!shape.isActiveAndEnabled) continue;
+            if (!GrassBands && shape.gameObject.name == Game.Scenes.RoadChunk.GrassName) continue;
             var world = shape.WorldMatrix;
             var (center, radius) = ViewVolume.Bounds(world);
             if (!volume.MaySee(center, radius)) continue;
@@ -119,7 +129,16 @@ internal sealed class SceneRenderer : IDisposable
         foreach (var box in cues.Casters)
         {
             if (!box.isActiveAndEnabled) continue;
-            Patch(volume, SceneCues.ShadowPlacement(box), shadow);
+            Patch(volume, SceneCues.ShadowPlacement(box), shadow, boxy: true);
+        }
+        var scenery = night > 0.5f ? NightSceneryShadowColor : SceneryShadowColor;
+        var sun = RenderSettings.sunDirection;
+        var sceneryShapes = cues.ShadowShapes;
+        for (var i = 0; SceneryShadows && i < sceneryShapes.Count; i++)
+        {
+            var shape = sceneryShapes[i];
+            if (!shape.isActiveAndEnabled) continue;
+            Patch(volume, SceneCues.ShapeShadowPlacement(shape.WorldMatrix, sun), scenery, boxy: shape.shape == Shape.Box);
         }
         if (night > 0f)
         {
@@ -127,18 +146,20 @@ internal sealed class SceneRenderer : IDisposable
             {
                 if (!lamp.isActiveAndEnabled) continue;
                 var world = lamp.WorldMatrix;
-                if (world.M42 < SceneCues.LampHeight) continue;
+                var strength = SceneCues.PoolStrength(world.M42);
+                if (strength <= 0f) continue;
                 var c = lamp.color;
-                Patch(volume, SceneCues.PoolPlacement(world), new Color(c.r, c.g * 0.95f, c.b * 0.8f, 0.55f * night).ToRl());
+                Patch(volume, SceneCues.PoolPlacement(world), new Color(c.r, c.g * 0.95f, c.b * 0.8f, 0.55f * night * strength).ToRl(), boxy: false);
             }
         }
         RecordingPatches?.AddRange(patches);
     }
 
-    private void Patch(in ViewVolume volume, in Matrix4x4 world, RlColor color)
+    /// <param name="boxy">A rounded rectangle with a firm core (the shadow of a car or a barrier) rather than a round, soft spot.</param>
+    private void Patch(in ViewVolume volume, in Matrix4x4 world, RlColor color, bool boxy)
     {
         var (center, radius) = ViewVolume.Bounds(world);
-        if (volume.MaySee(center, radius)) patches.Add(ShapeInstance.From(world * Handedness.Mirror, color, false));
+        if (volume.MaySee(center, radius)) patches.Add(ShapeInstance.From(world * Handedness.Mirror, color, boxy));
     }
 
     private void AimHeadlights(float night)

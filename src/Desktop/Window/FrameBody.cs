@@ -18,7 +18,7 @@ internal interface IFrameTimer
 }
 
 /// <summary>What a frame draws: everything, everything but the labels, the scene alone, or everything over a plain sky.</summary>
-internal enum FrameParts { Everything, WithoutText, WithoutScreenControls, PlainSky }
+internal enum FrameParts { Everything, WithoutText, WithoutScreenControls, PlainSky, WithoutGrassBands, WithoutSceneryShadows }
 
 /// <summary>
 /// One frame of the game, as both the game window and the frame-rate benchmark run it: read input
@@ -99,6 +99,8 @@ internal sealed class FrameBody : IDisposable
         Raylib.BeginDrawing();
         Screen.DrawCalls = 0;
         Scene.SkyGradient = parts != FrameParts.PlainSky;
+        Scene.GrassBands = parts != FrameParts.WithoutGrassBands;
+        Scene.SceneryShadows = parts != FrameParts.WithoutSceneryShadows;
         Scene.Draw(input.ScreenWidth, input.ScreenHeight);
         timer?.Lap(FramePhase.Scene);
         Ui.DrawLabels = parts != FrameParts.WithoutText;

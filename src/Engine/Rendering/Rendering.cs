@@ -15,6 +15,8 @@ public sealed class MeshShape : Component
     public Vector3 center;
     /// <summary>Unlit shapes ignore the light (lamps, glowing signs).</summary>
     public bool emissive;
+    /// <summary>Lays a soft shadow on the ground under the shape (trees, houses, posts, lamps).</summary>
+    public bool castsShadow;
 
     /// <summary>The matrix that places the unit shape in the world.</summary>
     public Matrix4x4 WorldMatrix =>

@@ -36,9 +36,10 @@ public sealed partial class AutoPlayer
     private bool adCaptured;
     private bool coinsAdPressed, rewardPictured;
     private float rewardSince, rewardWait;
-    private const float PanelSettledAfter = 0.75f;
+    /// <summary>Game seconds after the impact by which the card has slid in.</summary>
+    private const float PanelSettledAfter = CrashMoment.CardDelay + CrashMoment.CardSlide + 0.15f;
     private float sinceGameOver;
-    private bool crashCaptured;
+    private bool crashCaptured, restCaptured;
     private readonly HashSet<int> panelCaptured = new();
     private bool pausedOnce;
     private bool pauseSeen;
@@ -89,7 +90,7 @@ public sealed partial class AutoPlayer
         if (buttons.Find("RESTART") != null)
         {
             OnGameOver();
-            if (!WatchTheCrash(dt)) return;
+            if (!WatchTheCrash()) return;
             var choice = settings.AfterCrash == BotAfterCrash.Continue && continuesThisRun >= settings.MaxContinues
                 ? BotAfterCrash.Restart
                 : settings.AfterCrash;
@@ -205,21 +206,30 @@ public sealed partial class AutoPlayer
         Log.Info($"bot: game over seen (crash {CrashesSeen}, run {RunsDriven}) at {km.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture)} km with {car?.totalCoinsEarned ?? 0} coins");
         sinceGameOver = 0f;
         crashCaptured = false;
+        restCaptured = false;
     }
 
     /// <summary>
-    /// Watches the crash play out before touching the panel: a picture of the impact a moment in,
-    /// one of the panel once its card has slid in, and only then the buttons. True once it may press.
+    /// Watches the crash play out before touching the panel, on the game's clock: a picture of the
+    /// impact a moment in, one of the car at rest before the card sets off ("crash-N-rest", asked for
+    /// once the crash reports the car at rest: the card waits a frame more for it), one of the
+    /// panel once its card has slid in, and only then the buttons. True once it may press.
     /// </summary>
-    private bool WatchTheCrash(float dt)
+    private bool WatchTheCrash()
     {
-        sinceGameOver += dt;
+        sinceGameOver += GameSeconds;
         if (!crashCaptured && sinceGameOver >= CrashPictureAfter)
         {
             crashCaptured = true;
             ScreenCapture.Request($"crash-{CrashesSeen}");
         }
-        if (sinceGameOver < PanelSettledAfter) return false;
+        var moment = GameObject.Find("MyCar")?.GetComponent<CrashMoment>();
+        if (!restCaptured && moment is { AtRest: true })
+        {
+            restCaptured = true;
+            ScreenCapture.Request($"crash-{CrashesSeen}-rest");
+        }
+        if (sinceGameOver < PanelSettledAfter || moment is { Playing: true, CardIn: false }) return false;
         if (!panelCaptured.Contains(CrashesSeen))
         {
             panelCaptured.Add(CrashesSeen);

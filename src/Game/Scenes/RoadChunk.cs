@@ -20,6 +20,20 @@ public static class RoadChunk
     private static readonly Color Kerb = new(0.78f, 0.78f, 0.76f);
     private static readonly Color Shoulder = new(0.55f, 0.48f, 0.36f);
     private static readonly Color Grass = new(0.36f, 0.6f, 0.3f);
+    /// <summary>
+    /// The darker of the two shades the grass is mown in: darker in its green, not in its red, so it
+    /// stays a grass colour rather than the bright green of the screens' buttons.
+    /// </summary>
+    private static readonly Color MownGrass = new(0.36f, 0.52f, 0.27f);
+
+    /// <summary>
+    /// Lengths along z of the bands the grass is mown in, light and dark by turns: uneven, so that at
+    /// speed they rush past without seeming to stand still, an even count, so copies laid end to end
+    /// keep alternating, and adding up to the chunk's length.
+    /// </summary>
+    internal static readonly float[] GrassBands = [13f, 8f, 16f, 10f, 7f, 14f, 11f, 9f, 17f, 8f, 12f, 15f, 7f, 10f, 13f, 9f, 16f, 8f, 11f, 11.5f, 12f, 10f];
+
+    public const string GrassName = "Grass";
 
     /// <summary>
     /// Ground and road running on, a little lower, past the chunk's end: the next chunk covers them, and
@@ -32,11 +46,26 @@ public static class RoadChunk
         Shapes.Box(t, "Far Road", new Vector3(CenterX, -0.25f, Half + reach / 2), new Vector3(Width, 0.1f, reach), Asphalt);
     }
 
+    /// <summary>
+    /// The ground beside the road in bands across it, two shades of green by turns: the one thing
+    /// out there that moves past the whole time, so it tells the speed as the road does.
+    /// </summary>
+    private static void MownGrassBands(Transform t)
+    {
+        var z = -Half;
+        for (var i = 0; i < GrassBands.Length; i++)
+        {
+            var length = GrassBands[i];
+            Shapes.Box(t, GrassName, new Vector3(CenterX, -0.08f, z + length / 2), new Vector3(240f, 0.1f, length), i % 2 == 0 ? Grass : MownGrass);
+            z += length;
+        }
+    }
+
     public static GameObject Build(string name)
     {
         var chunk = Shapes.Group(null, name);
         var t = chunk.transform;
-        Shapes.Box(t, "Grass", new Vector3(CenterX, -0.08f, 0), new Vector3(240f, 0.1f, Length), Grass);
+        MownGrassBands(t);
         Shapes.Box(t, "Asphalt", new Vector3(CenterX, -0.05f, 0), new Vector3(Width, 0.1f, Length), Asphalt);
         for (var side = -1; side <= 1; side += 2)
         {

@@ -42,8 +42,8 @@ public static class RoadScenery
             var z = -RoadChunk.Length / 2 + LampSpacing * (i + 0.5f);
             var side = i % 2 == 0 ? 1 : -1;
             var x = RoadChunk.CenterX + side * (RoadChunk.Width / 2 + 0.9f);
-            Shapes.Part(chunk, "Lamp Post", Shape.Cylinder, new Vector3(x, 3f, z), new Vector3(0.16f, 6f, 0.16f), Pole);
-            var head = Shapes.Box(chunk, "Lamp", new Vector3(x - side * 0.7f, 6f, z), new Vector3(1.5f, 0.16f, 0.4f), Lamp);
+            Shadowed(Shapes.Part(chunk, "Lamp Post", Shape.Cylinder, new Vector3(x, 3f, z), new Vector3(0.16f, 6f, 0.16f), Pole));
+            var head = Shadowed(Shapes.Box(chunk, "Lamp", new Vector3(x - side * 0.7f, 6f, z), new Vector3(1.5f, 0.16f, 0.4f), Lamp));
             head.GetComponent<MeshShape>()!.emissive = true;
         }
         // Marker posts a whole spacing apart, also across the seam to the next chunk.
@@ -53,7 +53,7 @@ public static class RoadScenery
             {
                 var post = Shapes.Group(chunk, MarkerName,
                     new Vector3(RoadChunk.CenterX + side * (RoadChunk.Width / 2 + 2.9f), 0f, -RoadChunk.Length / 2 + spacing * (i + 0.5f)));
-                Shapes.Box(post.transform, "Post", new Vector3(0, 0.5f, 0), new Vector3(0.14f, 1f, 0.14f), Marker);
+                Shadowed(Shapes.Box(post.transform, "Post", new Vector3(0, 0.5f, 0), new Vector3(0.14f, 1f, 0.14f), Marker));
                 var glow = Shapes.Box(post.transform, "Reflector", new Vector3(0, 0.85f, 0), new Vector3(0.16f, 0.16f, 0.16f), Reflector);
                 glow.GetComponent<MeshShape>()!.emissive = true;
             }
@@ -61,19 +61,26 @@ public static class RoadScenery
         {
             var tree = Shapes.Group(chunk, TreeName, new Vector3(x, 0f, z));
             Shapes.Part(tree.transform, "Trunk", Shape.Cylinder, new Vector3(0, 0.8f * s, 0), new Vector3(0.35f, 1.6f, 0.35f) * s, Trunk);
-            Shapes.Part(tree.transform, "Crown", Shape.Cone, new Vector3(0, 3.2f * s, 0), new Vector3(2.6f, 3.6f, 2.6f) * s, Leaves);
+            Shadowed(Shapes.Part(tree.transform, "Crown", Shape.Cone, new Vector3(0, 3.2f * s, 0), new Vector3(2.6f, 3.6f, 2.6f) * s, Leaves));
         }
         foreach (var (x, z, s) in Rocks)
         {
             var rock = Shapes.Group(chunk, RockName, new Vector3(x, 0f, z));
-            Shapes.Box(rock.transform, "Stone", new Vector3(0, 0.25f * s, 0), new Vector3(1.4f, 0.8f, 1.1f) * s, Rock, new Vector3(8f, 35f * s, 12f));
+            Shadowed(Shapes.Box(rock.transform, "Stone", new Vector3(0, 0.25f * s, 0), new Vector3(1.4f, 0.8f, 1.1f) * s, Rock, new Vector3(8f, 35f * s, 12f)));
         }
         foreach (var (x, z, w, h, d, wall, roof) in Houses)
         {
             var house = Shapes.Group(chunk, HouseName, new Vector3(x, 0f, z));
-            Shapes.Box(house.transform, "Walls", new Vector3(0, h / 2, 0), new Vector3(w, h, d), Color.Hex(wall));
+            Shadowed(Shapes.Box(house.transform, "Walls", new Vector3(0, h / 2, 0), new Vector3(w, h, d), Color.Hex(wall)));
             Shapes.Box(house.transform, "Roof", new Vector3(0, h + 0.3f, 0), new Vector3(w + 0.8f, 0.6f, d + 0.8f), Color.Hex(roof));
         }
         chunk.gameObject.AddComponent<RoadsideVariety>();
+    }
+
+    /// <summary>The shape lays a soft shadow on the ground (one patch among all the others, no draw call of its own).</summary>
+    private static GameObject Shadowed(GameObject part)
+    {
+        part.GetComponent<MeshShape>()!.castsShadow = true;
+        return part;
     }
 }

@@ -9,8 +9,8 @@ public sealed class HeroAnimator : Animator
 {
     public const string EnterCar = "enterCar", Pushup = "pushup", BenchPress = "benchPress";
 
-    private const float WalkSeconds = 0.9f, WalkDistance = 0.75f;
-    private const float ShrinkSeconds = 0.5f, ShrinkDistance = 0.6f;
+    private const float WalkSeconds = 0.9f, WalkDistance = 0.35f;
+    private const float ShrinkSeconds = 0.5f, ShrinkDistance = 0.15f;
     private const float ShoulderHeight = 1.46f, ArmLength = 0.68f, BenchHeight = 0.45f, HandReach = 0.64f;
 
     /// <summary>The hero's shadow on the ground; it shrinks away with the hero.</summary>
@@ -91,7 +91,8 @@ public sealed class HeroAnimator : Animator
 
         if (entering < WalkSeconds)
         {
-            var step = MathF.Sin(entering * 12f) * 32f;
+            // The strides die down as he reaches the door: he stops with his feet together beside it.
+            var step = MathF.Sin(entering * 12f) * 32f * MathF.Min(1f, (WalkSeconds - entering) / 0.3f);
             transform.localPosition = restPosition + new Vector3(0, MathF.Abs(MathF.Sin(entering * 12f)) * 0.04f, WalkDistance * entering / WalkSeconds);
             body?.Pose(step, -step, -step * 0.8f, step * 0.8f, 4f, 4f);
             body?.ArmReach(1f);
@@ -107,7 +108,8 @@ public sealed class HeroAnimator : Animator
             // Gone with the hero: a disc left behind on the road reads as a stain.
             if (p >= 1f) shadow.gameObject.SetActive(false);
         }
-        body?.Pose(-40f * p, -40f * p, -20f, -20f);
+        // Ducking in through the door: a knee half raised, not a leg swung into the car's side.
+        body?.Pose(-15f * p, 0f, -20f, -20f);
     }
 
     /// <summary>The shadow walks along under the hero.</summary>

@@ -35,11 +35,45 @@ public class CrashMomentTests
         // The car's body, which the road and the camera follow, stays straight.
         Assert.True(Euler.Angle(Quaternion.Identity, w.Car.transform.rotation) < 0.01f);
 
-        w.Host.RunFor(0.5f);
+        // The card sets off a frame after the car is at rest, and slides for its time.
+        w.Host.RunFor(CrashMoment.CardDelay + CrashMoment.CardSlide - 0.25f + 2 * w.Host.FrameTime);
         Assert.False(m.flash.gameObject.activeInHierarchy);
         Assert.Equal(0, ActiveSparks(m));
         Assert.Equal(Vector2.Zero, m.card.anchoredPosition);
         Assert.Equal(Ui.Dim.a, m.dim.color.a, 3);
+    }
+
+    /// <summary>At 120 frames a second, and at four: a slow machine's frames are longer, the moments the same.</summary>
+    [Theory]
+    [InlineData(1f / 120f)]
+    [InlineData(1f / 4f)]
+    public void The_card_waits_on_the_game_clock_until_the_car_has_come_to_rest(float frameTime)
+    {
+        var (w, m) = Crashed();
+        w.Host.FrameTime = frameTime;
+        var hitAt = Time.time - Time.deltaTime;
+        var poses = new List<(float At, Vector3 Position, Quaternion Turn, float CardY)>();
+        while (Time.time - hitAt < CrashMoment.CardDelay + CrashMoment.CardSlide + 0.5f)
+        {
+            w.Host.Step();
+            poses.Add((Time.time - hitAt, m.model.localPosition, m.model.localRotation, m.card.anchoredPosition.Y));
+        }
+
+        var rest = poses[^1];
+        var firstMove = poses.First(p => p.CardY < 619f);
+        Assert.True(firstMove.At > CrashMoment.RestSeconds - 0.01f,
+            $"the card set off {firstMove.At:0.00} s after the impact, before the car came to rest at {CrashMoment.RestSeconds} s");
+        // From the moment the card sets off, the car stands still where it came to rest.
+        foreach (var p in poses.Where(p => p.At >= firstMove.At))
+        {
+            Assert.True(Vector3.Distance(p.Position, rest.Position) < 1e-4f, $"the car still moves at {p.At:0.00} s");
+            Assert.True(Euler.Angle(p.Turn, rest.Turn) < 0.01f, $"the car still turns at {p.At:0.00} s");
+        }
+        // And before it, it was still settling: the rest is a moment of its own, not the knock's end.
+        Assert.Contains(poses, p => p.At > 0.2f && p.At < CrashMoment.RestSeconds - 0.1f && Vector3.Distance(p.Position, rest.Position) > 0.02f);
+        Assert.Equal(0f, rest.CardY, 3);
+        // However long the frames, one of them shows the car at rest with the card still below.
+        Assert.Contains(poses, p => p.At >= CrashMoment.RestSeconds && p.CardY > 619.9f);
     }
 
     [Fact]

@@ -36,6 +36,46 @@ public class StartSequenceLookTests
     }
 
     [Fact]
+    public void The_hero_gets_in_at_the_door_and_no_part_of_him_passes_through_the_car()
+    {
+        var w = new MenuWorld();
+        var car = ModelBounds.Of(w.Gm.fakeCar, s => s.gameObject.name is "Body" or "Cabin" or "Roof");
+        // A shape of the hero counts as inside once any corner lies this deep in the car's body.
+        const float depth = 0.04f;
+        var inside = new Bounds(car.min + new Vector3(depth), car.max - new Vector3(depth));
+        var hero = new List<MeshShape>();
+        w.Gm.brusko.GetComponentsInChildren(hero, includeInactive: true);
+        w.Gm.Play();
+
+        var through = new List<string>();
+        var nearest = float.MaxValue;
+        for (var time = 0f; time < 5f; time += w.Host.FrameTime)
+        {
+            w.Host.Step();
+            foreach (var s in hero)
+            {
+                if (!s.gameObject.activeInHierarchy || s.gameObject.name == "Shadow") continue;
+                var m = s.WorldMatrix;
+                // A shape shrunk to nothing has gone in; its size no longer shows.
+                if (new Vector3(m.M11, m.M12, m.M13).Length() < 0.01f) continue;
+                for (var i = 0; i < 8; i++)
+                {
+                    var corner = Vector3.Transform(new Vector3((i & 1) - 0.5f, ((i >> 1) & 1) - 0.5f, ((i >> 2) & 1) - 0.5f), m);
+                    nearest = MathF.Min(nearest, MathF.Max(car.min.X - corner.X, corner.X - car.max.X));
+                    if (Contains(inside, corner)) through.Add($"{s.gameObject.name} at {time:0.00} s");
+                }
+            }
+        }
+
+        Assert.True(through.Count == 0, "inside the car: " + string.Join(", ", through.Distinct().Take(6)));
+        // He walks right up to the door, not stopping a stride short.
+        Assert.True(nearest < 0.3f, $"the hero stays {nearest:0.00} away from the car's side");
+    }
+
+    private static bool Contains(in Bounds b, Vector3 p) =>
+        p.X > b.min.X && p.X < b.max.X && p.Y > b.min.Y && p.Y < b.max.Y && p.Z > b.min.Z && p.Z < b.max.Z;
+
+    [Fact]
     public void The_heros_shadow_walks_with_him_and_goes_with_him()
     {
         var w = new MenuWorld();
