@@ -30,6 +30,7 @@ internal sealed class FrameLoop(
     public int Run()
     {
         using var body = new FrameBody(driver, overlayVisible);
+        body.Ui.Text.Record = shots.Texts;
         played = 0;
         framesDrawn = 0;
         Action afterDraw = AfterDraw;
