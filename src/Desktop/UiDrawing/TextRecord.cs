@@ -4,10 +4,11 @@ using System.Text.Json;
 namespace EndlessDrive.Desktop.UiDrawing;
 
 /// <summary>
-/// Where each label of the last frame was drawn: the box it was given, the ink its lines took and how
-/// many lines it needed, in window pixels. Kept only when pictures are saved (bug reports, the window
-/// tests), and written beside each picture, so that a text over another or a price broken over two
-/// lines can be found without reading glyphs off the picture.
+/// Where each label of the last frame was drawn: the box it was given, the ink its lines took (and
+/// the corners of that ink once turned with its parents) and how many lines it needed, in window
+/// pixels. Kept only when pictures are saved (bug reports, the window tests), and written beside
+/// each picture, so that a text over another or a price broken over two lines can be found without
+/// reading glyphs off the picture.
 /// </summary>
 internal sealed class TextRecord
 {
@@ -39,7 +40,15 @@ internal sealed class TextRecord
             json.WriteBoolean("turned", turned);
             Write(json, "box", box);
             Write(json, "ink", ink);
-            Write(json, "inkOnScreen", turned ? TurnedBounds(label.transform, ink) : ink);
+            Span<Vector2> corners = [new(ink.x, ink.y), new(ink.xMax, ink.y), new(ink.xMax, ink.yMax), new(ink.x, ink.yMax)];
+            if (turned) Turn(label.transform, corners);
+            json.WriteStartArray("inkCorners");
+            foreach (var c in corners)
+            {
+                json.WriteNumberValue(MathF.Round(c.X, 1));
+                json.WriteNumberValue(MathF.Round(c.Y, 1));
+            }
+            json.WriteEndArray();
             json.WriteEndObject();
         }
         json.WriteEndArray();
@@ -47,12 +56,11 @@ internal sealed class TextRecord
     }
 
     /// <summary>
-    /// The upright bounds of a rectangle once the turns of its element and every ancestor are applied,
+    /// Moves the corners of a label's ink as the turns of its element and every ancestor move them,
     /// each about its own pivot, innermost first, counter-clockwise for a positive angle, as they are drawn.
     /// </summary>
-    private static Rect TurnedBounds(Transform label, Rect r)
+    private static void Turn(Transform label, Span<Vector2> corners)
     {
-        Span<Vector2> corners = [new(r.x, r.y), new(r.xMax, r.y), new(r.x, r.yMax), new(r.xMax, r.yMax)];
         var scale = UIRect.ScaleFactor;
         for (var t = label; t != null; t = t.parent)
         {
@@ -68,15 +76,6 @@ internal sealed class TextRecord
                 corners[i] = pivot + new Vector2(d.X * cos + d.Y * sin, -d.X * sin + d.Y * cos);
             }
         }
-        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-        foreach (var c in corners)
-        {
-            x0 = MathF.Min(x0, c.X);
-            y0 = MathF.Min(y0, c.Y);
-            x1 = MathF.Max(x1, c.X);
-            y1 = MathF.Max(y1, c.Y);
-        }
-        return new Rect(x0, y0, x1 - x0, y1 - y0);
     }
 
     private static void Write(Utf8JsonWriter json, string name, Rect r)

@@ -15,11 +15,11 @@ public static class HudGameOver
         car.totalCoinsEarnedTxt = Stat(card, "Coins", "COINS", -128, Ui.Accent, out _);
         car.drivenDistanceTxt = Stat(card, "Distance", "DISTANCE", 128, Color.White, out var distanceBox);
         car.bestDistanceTxt = Ui.Text(card, "Best", "BEST  0.0 KM", At.Top(204, 470, 34), 22f, TextAlign.Center, Ui.MutedText, true);
-        // A ribbon over the distance box's corner when this run went further than any before; its
-        // raised end stays below the title, and its caption on one line, in any window.
-        var mark = Ui.Panel(distanceBox, "New Best", new At(1f, 0f, 14, -8, 132, 32), Ui.Accent, 16f);
+        // A ribbon on the distance box's lower corner when this run went further than any before:
+        // clear of the title, the caption and the value, and its own caption on one line, in any window.
+        var mark = Ui.Panel(distanceBox, "New Best", new At(1f, 1f, 24, 18, 132, 32), Ui.Accent, 16f);
         mark.raycastTarget = false;
-        mark.transform.localRotation = Euler.FromDegrees(0, 0, -6f);
+        mark.transform.localRotation = Euler.FromDegrees(0, 0, 6f);
         var ribbon = Ui.Text(mark.transform, "Caption", "NEW BEST!", At.Stretch(4), 19f, TextAlign.Center, Color.Hex("#3A2500"), true);
         ribbon.shadow = false;
         ribbon.singleLine = true;

@@ -65,6 +65,7 @@ public static class WheelPanel
             if (SlotCaptions[slot] != Nothing) continue;
             prize.GetComponent<UIRect>()!.Place(new Vector2(0.5f, 0f), new Vector2(0, 30 + 20), new Vector2(90, 40), new Vector2(0.5f, 0.5f));
             prize.gameObject.AddComponent<KeepUpright>();
+            prize.fontSize = 36;
         }
         var rim = Disc(w, "Rim", At.Stretch(-6), Color.Clear);
         rim.outline = 12;
