@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using EndlessDrive.Desktop.Audio;
 using EndlessDrive.Desktop.Diagnostics;
 using EndlessDrive.Desktop.Devices;
 using EndlessDrive.Desktop.Services;
@@ -122,7 +123,19 @@ internal static class DesktopApp
 
         var shots = new ScreenshotTaker(options.ScreenshotPath, options.Frames, options.Seconds, options.CapturesDir);
         var probe = options.CheckAllocations ? new AllocationProbe(60, 120) : null;
-        var loop = new FrameLoop(window, device, driver, shots, options.Uncapped, GameSettings.Current.ShowDebugOverlay, probe);
+        WavRecorder? recorder = null;
+        if (options.RecordAudioPath is { } wav)
+        {
+            recorder = WavRecorder.Create(wav, out var error);
+            if (recorder == null)
+            {
+                // Asked for a recording and not getting one is a failure, as a screenshot that cannot be saved is.
+                Log.Error($"EndlessDrive: the sound cannot be recorded to {wav}: {error}");
+                return Failure;
+            }
+            Log.Info($"Recording the sound to {wav}.");
+        }
+        var loop = new FrameLoop(window, device, driver, shots, options.Uncapped, GameSettings.Current.ShowDebugOverlay, probe, recorder);
         var code = loop.Run();
         Log.Info("EndlessDrive closed.");
         return code;

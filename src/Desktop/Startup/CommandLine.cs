@@ -27,6 +27,7 @@ internal static class CommandLine
               --frames N                  after N drawn frames
               --seconds S                 after S seconds of play (a slow frame counts 1/3 s, with --bot 1/30 s)
           --captures DIR                save the pictures the game asks for (bug reports, demos)
+          --record-audio FILE           record what the game plays to a WAV file (16-bit mono, 44.1 kHz)
           --bot                         an automatic player presses Play and drives
           --uncapped                    ignore the game's frame-rate target
           --width W --height H          window size (default: as last left, else 1280x720)
@@ -43,6 +44,7 @@ internal static class CommandLine
         ["--help"] = "--help", ["-h"] = "--help", ["-?"] = "--help",
         ["--bot"] = "--bot", ["--uncapped"] = "--uncapped", ["--check-allocations"] = "--check-allocations",
         ["--data-dir"] = "--data-dir", ["--screenshot"] = "--screenshot", ["--captures"] = "--captures",
+        ["--record-audio"] = "--record-audio",
         ["--write-icon"] = "--write-icon", ["--frames"] = "--frames", ["--seconds"] = "--seconds",
         ["--width"] = "--width", ["--height"] = "--height", ["--scene"] = "--scene",
     };
@@ -82,6 +84,7 @@ internal static class CommandLine
                 case "--data-dir": o = o with { DataDir = FullPath(name, Value(), ref error) }; break;
                 case "--screenshot": o = o with { ScreenshotPath = FullPath(name, Value(), ref error) }; break;
                 case "--captures": o = o with { CapturesDir = FullPath(name, Value(), ref error) }; break;
+                case "--record-audio": o = o with { RecordAudioPath = FullPath(name, Value(), ref error) }; break;
                 case "--write-icon": o = o with { IconPath = FullPath(name, Value(), ref error) }; break;
                 case "--frames": o = o with { Frames = Int(name, Value(), 1, 1_000_000, ref error) }; break;
                 case "--seconds": o = o with { Seconds = Seconds(name, Value(), ref error) }; break;
@@ -123,6 +126,8 @@ internal static class CommandLine
         if (o.ScreenshotPath == null && counted) return ParseResult.Fail("--frames and --seconds only go with --screenshot FILE.");
         if (o.ScreenshotPath != null && !o.ScreenshotPath.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
             return ParseResult.Fail("the screenshot is saved as PNG: give a file name ending in .png.");
+        if (o.RecordAudioPath != null && !o.RecordAudioPath.EndsWith(".wav", StringComparison.OrdinalIgnoreCase))
+            return ParseResult.Fail("the sound is recorded as WAV: give a file name ending in .wav.");
         return new ParseResult(o, null);
     }
 

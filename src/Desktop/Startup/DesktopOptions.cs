@@ -17,6 +17,9 @@ internal sealed record DesktopOptions
     /// <summary>A folder for the pictures the game asks for by name; null drops them.</summary>
     public string? CapturesDir { get; init; }
 
+    /// <summary>An absolute WAV path to record the game's sound into while the window runs, or null.</summary>
+    public string? RecordAudioPath { get; init; }
+
     public bool Bot { get; init; }
     public bool Uncapped { get; init; }
     public int Width { get; init; } = DefaultWidth;

@@ -29,14 +29,16 @@ internal sealed class FrameBody : IDisposable
     private readonly IInputDriver? driver;
     private readonly InputFrame input = new();
     private readonly InputReader reader = new();
-    private readonly AudioMirror audio = new();
+    private readonly AudioMirror audio;
     private readonly DebugOverlay overlay;
     private readonly SaveNotice saveNotice;
     private bool cursorShown = true;
 
-    public FrameBody(IInputDriver? driver, bool overlayVisible)
+    /// <summary>A frame body; <paramref name="recorder"/>, when given, keeps the game's mix (and is closed with the body).</summary>
+    public FrameBody(IInputDriver? driver, bool overlayVisible, WavRecorder? recorder = null)
     {
         this.driver = driver;
+        audio = new AudioMirror(recorder);
         Ui = new UiRenderer();
         overlay = new DebugOverlay(Ui.Text, overlayVisible);
         saveNotice = new SaveNotice(Ui.Text);
@@ -69,7 +71,7 @@ internal sealed class FrameBody : IDisposable
         timer?.Lap(FramePhase.Input);
         Runtime.Current.Step(deltaSeconds, input);
         timer?.Lap(FramePhase.Step);
-        audio.Sync();
+        audio.Sync(deltaSeconds);
         MirrorCursor();
         timer?.Lap(FramePhase.Sound);
 

@@ -1,3 +1,4 @@
+using EndlessDrive.Desktop.Audio;
 using EndlessDrive.Desktop.Devices;
 using EndlessDrive.Desktop.Diagnostics;
 using EndlessDrive.Desktop.Services;
@@ -12,7 +13,7 @@ namespace EndlessDrive.Desktop.Window;
 /// </summary>
 internal sealed class FrameLoop(
     GameWindow window, DesktopDevice device, IInputDriver? driver, ScreenshotTaker shots, bool uncapped, bool overlayVisible,
-    AllocationProbe? probe = null)
+    AllocationProbe? probe = null, WavRecorder? recorder = null)
 {
     private int appliedFrameRate = int.MinValue;
     private readonly DrawCallTally drawCalls = new();
@@ -29,7 +30,7 @@ internal sealed class FrameLoop(
     /// <summary>Runs the loop; returns the process's exit code.</summary>
     public int Run()
     {
-        using var body = new FrameBody(driver, overlayVisible);
+        using var body = new FrameBody(driver, overlayVisible, recorder);
         body.Ui.Text.Record = shots.Texts;
         played = 0;
         framesDrawn = 0;

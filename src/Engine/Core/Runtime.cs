@@ -54,6 +54,7 @@ public sealed class Runtime
         Application.Reset();
         ScreenCapture.Reset();
         Cursor.visible = true;
+        AudioListener.Reset();
         // Copies taken back by the last engine have no timed calls or routines in this one to let go of.
         CopyRecord.LetGoPending = false;
         return current;
