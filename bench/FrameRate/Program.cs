@@ -6,9 +6,12 @@
 // --parts always measures what the text, the screen controls and the sky's fade cost (else only below the goal).
 //   -- --pictures DIR               fixed pictures (menu and driving, each theme) for comparing builds
 //   -- --compare DIR1 DIR2 [LEVEL]  how far two folders of such pictures differ
+//   -- --race [SECONDS]             the race scene's frame rate, two cars racing (one row)
 //   -- --same-picture DIR           the game's way of drawing against the old way, frame by frame; exit 1 where they differ
 //   -- --mix                        what the game's own sound mixer costs a frame (needs no window)
 if (args is ["--mix"]) return EndlessDrive.FrameRate.MixCost.Run();
+if (args is ["--race", .. var race])
+    return EndlessDrive.FrameRate.RaceFrameRate.Run(race is [var s] ? double.Parse(s, System.Globalization.CultureInfo.InvariantCulture) : 15);
 if (args is ["--pictures", var dir]) return EndlessDrive.FrameRate.Pictures.Take(Path.GetFullPath(dir));
 if (args is ["--same-picture", var same]) return EndlessDrive.FrameRate.SamePicture.Run(Path.GetFullPath(same));
 if (args is ["--compare", var a, var b, .. var rest])

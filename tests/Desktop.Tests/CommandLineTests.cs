@@ -17,6 +17,8 @@ public sealed class CommandLineTests
     [InlineData("--scene orientation", "scene=orientation")]
     [InlineData("--record-audio run.wav --bot", "sound=run.wav bot")]
     [InlineData("--record-audio=RUN.WAV", "sound=RUN.WAV")]
+    [InlineData("--replay best.run --data-dir saves", "data=saves replay=best.run")]
+    [InlineData("--verify-run=best.run", "verify=best.run")]
     [InlineData("--AdMode=None --mockads:rewardedseconds=3 --Bot__MaxContinues=2", "settings=--AdMode=None,--mockads:rewardedseconds=3,--Bot:MaxContinues=2")]
     [InlineData("--AdMode Web --bot", "bot settings=--AdMode=Web")] // a setting's value as the next word, like a switch's
     public void Reads_the_switches_and_passes_settings_on(string args, string expected)
@@ -59,6 +61,9 @@ public sealed class CommandLineTests
     [InlineData("--bot --bot", "the switch '--bot' is given more than once")]
     [InlineData("--width 800 --width 900", "the switch '--width' is given more than once")]
     [InlineData("--help -h", "the switch '-h' is given more than once")]
+    [InlineData("--replay a.run --verify-run b.run", "either --replay or --verify-run, not both")]
+    [InlineData("--replay a.run --bot", "--replay does not go with --bot")]
+    [InlineData("--replay", "'--replay' needs a value")]
     public void Refuses_what_it_does_not_know_saying_what(string args, string message)
     {
         // '|' separates words where one of them is empty or blank.
@@ -93,6 +98,8 @@ public sealed class CommandLineTests
         if (o.Uncapped) parts.Add("uncapped");
         if (o.Width != 1280 || o.Height != 720) parts.Add($"{o.Width}x{o.Height}");
         if (o.Scene != null) parts.Add("scene=" + o.Scene);
+        if (o.ReplayPath != null) parts.Add("replay=" + Path.GetFileName(o.ReplayPath));
+        if (o.VerifyPath != null) parts.Add("verify=" + Path.GetFileName(o.VerifyPath));
         if (o.SettingArgs.Count > 0) parts.Add("settings=" + string.Join(',', o.SettingArgs));
         return string.Join(' ', parts);
     }

@@ -21,6 +21,12 @@ internal sealed record DesktopOptions
     public string? RecordAudioPath { get; init; }
 
     public bool Bot { get; init; }
+
+    /// <summary>A recorded run to play in the window instead of the menu.</summary>
+    public string? ReplayPath { get; init; }
+
+    /// <summary>A recorded run to check without a window; the exit code says whether it holds.</summary>
+    public string? VerifyPath { get; init; }
     public bool Uncapped { get; init; }
     public int Width { get; init; } = DefaultWidth;
     public int Height { get; init; } = DefaultHeight;

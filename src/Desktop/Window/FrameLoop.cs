@@ -2,7 +2,9 @@ using EndlessDrive.Desktop.Audio;
 using EndlessDrive.Desktop.Devices;
 using EndlessDrive.Desktop.Diagnostics;
 using EndlessDrive.Desktop.Services;
+using EndlessDrive.Game;
 using EndlessDrive.Game.Bot;
+using EndlessDrive.Game.Replay;
 using Raylib_cs;
 
 namespace EndlessDrive.Desktop.Window;
@@ -13,8 +15,9 @@ namespace EndlessDrive.Desktop.Window;
 /// </summary>
 internal sealed class FrameLoop(
     GameWindow window, DesktopDevice device, IInputDriver? driver, ScreenshotTaker shots, bool uncapped, bool overlayVisible,
-    AllocationProbe? probe = null, WavRecorder? recorder = null)
+    AllocationProbe? probe = null, ReplaySetup? replays = null, WavRecorder? recorder = null, MemoryReport? memory = null)
 {
+    private readonly FrameClock clock = new();
     private int appliedFrameRate = int.MinValue;
     private readonly DrawCallTally drawCalls = new();
     private int framesDrawn;
@@ -32,6 +35,9 @@ internal sealed class FrameLoop(
     {
         using var body = new FrameBody(driver, overlayVisible, recorder);
         body.Ui.Text.Record = shots.Texts;
+        var director = replays == null ? null : new ReplayDirector(body, replays.Settings, replays.Version, replays.Library);
+        director?.RecordRuns();
+        if (replays?.FirstReplay is { } path) director!.PlayFile(path);
         played = 0;
         framesDrawn = 0;
         Action afterDraw = AfterDraw;
@@ -40,18 +46,23 @@ internal sealed class FrameLoop(
             while (!window.CloseRequested && !device.QuitRequested && !Application.QuitRequested)
             {
                 probe?.AtFrameStart(framesDrawn);
+                memory?.AtFrame();
                 KeepFrameRate();
                 window.Update();
-                var frameTime = Raylib.GetFrameTime();
+                // On the recorder's grid, so a run's file holds small numbers; the carry keeps real time.
+                var frameTime = clock.Next(Raylib.GetFrameTime());
                 played += Math.Min(frameTime, driver != null ? AutoPlayer.LongestCountedFrame : Time.maximumDeltaTime);
                 body.Run(frameTime, afterDraw);
-                drawCalls.Add(body.DrawCalls);
+                drawCalls.Add(body.DrawCalls, body.Scene.GhostDrawCalls);
+                director?.AfterFrame();
                 if (shots.Done) return shots.ExitCode;
             }
             return 0;
         }
         finally
         {
+            LiveRun.EndNow();
+            director?.Leave();
             Log.Info(drawCalls.Summary());
         }
     }
@@ -70,3 +81,6 @@ internal sealed class FrameLoop(
         Raylib.SetTargetFPS(wanted);
     }
 }
+
+/// <summary>What the loop needs to record runs and play them back: the game's settings and version, where runs are kept, a run to play first.</summary>
+internal sealed record ReplaySetup(GameSettings Settings, string Version, RunLibrary? Library, string? FirstReplay);

@@ -60,6 +60,21 @@ public sealed class Runtime
         return current;
     }
 
+    /// <summary>The clock between two frames; set it only between frames, to start a recorded run where it started.</summary>
+    public ClockState Clock
+    {
+        get => new(Time.time, Time.fixedTime, Time.unscaledTime, fixedAccumulator, Time.frameCount, Time.timeScale);
+        set
+        {
+            Time.time = value.Time;
+            Time.fixedTime = value.FixedTime;
+            Time.unscaledTime = value.UnscaledTime;
+            fixedAccumulator = value.FixedAccumulator;
+            Time.frameCount = value.FrameCount;
+            Time.timeScale = value.TimeScale;
+        }
+    }
+
     public void LoadFirstScene(int buildIndex = 0) => SceneManager.LoadNow(this, buildIndex);
 
     /// <summary>Runs one frame that took <paramref name="realDelta"/> seconds of real time.</summary>

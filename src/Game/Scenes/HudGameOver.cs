@@ -35,11 +35,13 @@ public static class HudGameOver
 
         var restart = Ui.Button(card, "Restart", "RESTART", At.Top(342, 228, 70, -121), car.RestartGame, Ui.Accent, 28f);
         var home = Ui.Button(card, "Home", "HOME", At.Top(342, 228, 70, 121), car.GoHome, Ui.Info, 28f);
-        // Without ads there is no CONTINUE: restart and home move up into its place.
+        // The run just driven, played back as it happened.
+        var watch = Ui.Button(card, "Watch", "WATCH", At.Top(418, 200, 34), RunEvents.Watch, Ui.CardColor, 20f);
+        // Without ads there is no CONTINUE: the rows below move up into its place.
         var closer = card.gameObject.AddComponent<GapCloser>();
         closer.row = next.gameObject;
         closer.card = cardImage.GetComponent<UIRect>()!;
-        closer.below = [restart.GetComponent<UIRect>()!, home.GetComponent<UIRect>()!];
+        closer.below = [restart.GetComponent<UIRect>()!, home.GetComponent<UIRect>()!, watch.GetComponent<UIRect>()!];
         closer.gap = 342 - 246;
         panel.SetActive(false);
         car.lostPanel = panel;
