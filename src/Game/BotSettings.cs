@@ -16,6 +16,12 @@ public sealed class BotSettings
     public float CrashAfterSeconds { get; set; } = 25f;
     /// <summary>Before the first run, visit every screen of the menu, buy a car and ask for a picture of each.</summary>
     public bool Tour { get; set; }
+    /// <summary>
+    /// Before the first run, look at the screens whose layout depends most on the window's size (the
+    /// garage's first and last pages, the wheel over the menu, the gym training) and picture each;
+    /// the run after it pictures the top speed and the game over.
+    /// </summary>
+    public bool LookTour { get; set; }
     /// <summary>Opens the online race from the menu instead of driving runs.</summary>
     public bool Race { get; set; }
     /// <summary>The name the player races under (empty: "Bot" and the process number).</summary>

@@ -25,7 +25,7 @@ public sealed class LookAndFeelTests(DisplayServer display, LookAndFeelSessions 
     private static readonly Region BehindTheCar = new("behind the car", 540, 560, 200, 130);
     private static readonly Region RewardBurst = new("coins of the reward", 170, 0, 420, 280);
     private static readonly Region Countdown = new("countdown", 340, 160, 600, 260);
-    private static readonly Region NewBestRibbon = new("NEW BEST ribbon", 766, 200, 132, 44);
+    private static readonly Region NewBestRibbon = new("NEW BEST ribbon", 770, 312, 140, 52);
     private static readonly Region Speedometer = new("speedometer", 1016, 456, 236, 236);
     private static readonly Region PlayButton = new("PLAY button", 480, 576, 320, 100);
     private static readonly Region PausedTitle = new("PAUSED title", 440, 223, 400, 60);

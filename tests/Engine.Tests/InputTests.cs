@@ -57,6 +57,30 @@ public class InputTests
         Assert.False(Input.GetKey(Key.Left));
     }
 
+    // Each frame is what the host saw since the last one: "h" the key held when it sampled, "t" a
+    // press that began since the last frame (let go again before the sample unless "h" is there too).
+    [Theory]
+    [InlineData("t,-,-", "HP-,--R,---")]
+    [InlineData("t,t,-", "HP-,HP-,--R")]
+    [InlineData("h,ht,h,-", "HP-,HP-,H--,--R")]
+    [InlineData("ht,h,-", "HP-,H--,--R")]
+    [InlineData("-,t,h,-", "---,HP-,H--,--R")]
+    public void A_press_between_two_frames_counts_once_even_when_let_go_before_the_frame(string frames, string expected)
+    {
+        var host = Fixture.Host();
+        var seen = new List<string>();
+        foreach (var f in frames.Split(','))
+        {
+            host.HoldKey(Key.Enter, f.Contains('h'));
+            if (f.Contains('t')) host.Input.KeysPressed.Add(Key.Enter);
+            host.Step();
+            host.Input.KeysPressed.Clear();
+            seen.Add($"{(Input.GetKey(Key.Enter) ? 'H' : '-')}{(Input.GetKeyDown(Key.Enter) ? 'P' : '-')}{(Input.GetKeyUp(Key.Enter) ? 'R' : '-')}");
+        }
+
+        Assert.Equal(expected, string.Join(',', seen));
+    }
+
     [Fact]
     public void The_screen_size_comes_from_the_host()
     {

@@ -28,9 +28,17 @@ internal sealed class InputReader
         frame.KeysDown.Clear();
         foreach (var (from, to) in KeyBindings.Keyboard)
             if (Raylib.IsKeyDown(from)) frame.KeysDown.Add(to);
+        // The window's queue of presses keeps a tap that was let go before this frame sampled the keys.
+        frame.KeysPressed.Clear();
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            KeyBindings.AddPressed(frame.KeysPressed, (KeyboardKey)k);
         if (Raylib.IsGamepadAvailable(Pad)) ReadGamepad(frame);
         // Alt+Enter belongs to the window (fullscreen), not to the focused button.
-        if (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)) frame.KeysDown.Remove(Key.Enter);
+        if (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))
+        {
+            frame.KeysDown.Remove(Key.Enter);
+            frame.KeysPressed.Remove(Key.Enter);
+        }
 
         frame.TypedChars.Clear();
         for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())

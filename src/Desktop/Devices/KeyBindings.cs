@@ -29,6 +29,14 @@ internal static class KeyBindings
         (GamepadButton.MiddleRight, Key.P),
     ];
 
+    private static readonly Dictionary<KeyboardKey, Key> ByKeyboardKey = Keyboard.ToDictionary(b => b.From, b => b.To);
+
+    /// <summary>Adds the game's key for a window key that was pressed, if the game has one.</summary>
+    public static void AddPressed(HashSet<Key> pressed, KeyboardKey key)
+    {
+        if (ByKeyboardKey.TryGetValue(key, out var to)) pressed.Add(to);
+    }
+
     /// <summary>How far the left stick must lean before it counts as a held steering key.</summary>
     public const float StickThreshold = 0.35f;
 }

@@ -15,6 +15,10 @@ internal sealed class TextBlock
     public readonly List<PlacedGlyph> Glyphs = new();
     public float Width;
     public float Height;
+    /// <summary>Where the ink of the widest-reaching line starts, from the box's left, and how many lines there are.</summary>
+    public float Left;
+    public float Top;
+    public int Lines;
 }
 
 /// <summary>
@@ -116,9 +120,12 @@ internal sealed class TextLayout(FontSet fonts)
         var column = (int)align % 3;
         var row = (int)align / 3;
         var y = row switch { 0 => 0f, 1 => (boxHeight - total) / 2f, _ => boxHeight - total };
+        block.Top = y;
+        block.Left = float.MaxValue;
         foreach (var (start, end, width, size) in lines)
         {
             var dx = column switch { 0 => 0f, 1 => (boxWidth - width) / 2f, _ => boxWidth - width };
+            if (width > 0) block.Left = MathF.Min(block.Left, dx);
             var baseline = y + size * (LineSpacing - 1f) / 2f + size * fonts.Regular.Ascent;
             for (var i = start; i < end; i++)
             {
@@ -131,5 +138,7 @@ internal sealed class TextLayout(FontSet fonts)
         }
         block.Width = widest;
         block.Height = total;
+        block.Lines = lines.Count;
+        if (block.Left == float.MaxValue) block.Left = 0;
     }
 }

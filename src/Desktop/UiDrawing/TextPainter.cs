@@ -22,7 +22,7 @@ internal sealed class TextPainter(FontSet fonts) : IDisposable
         public int Version = -1;
         public float FontSize, PointScale, BoxWidth, BoxHeight, Scale;
         public Color Color;
-        public bool Bold, Rich;
+        public bool Bold, Rich, SingleLine;
         public TextAlign Align;
     }
 
@@ -35,6 +35,9 @@ internal sealed class TextPainter(FontSet fonts) : IDisposable
 
     public FontSet Fonts => fonts;
 
+    /// <summary>When set, every label drawn is noted here (pictures for bug reports and tests).</summary>
+    public TextRecord? Record { get; set; }
+
     /// <summary>Draws a label inside its rectangle (UI units) at <paramref name="scale"/> pixels per unit.</summary>
     public void DrawLabel(Label label, Rect box, float scale)
     {
@@ -42,6 +45,7 @@ internal sealed class TextPainter(FontSet fonts) : IDisposable
         if (!labels.TryGetValue(label, out var cache)) labels[label] = cache = new LabelCache();
         if (cache.Version != label.Version || cache.FontSize != label.fontSize || cache.PointScale != label.pointScale
             || cache.Color != label.color || cache.Bold != label.bold || cache.Rich != label.richText || cache.Align != label.alignment
+            || cache.SingleLine != label.singleLine
             || cache.BoxWidth != box.width || cache.BoxHeight != box.height || cache.Scale != scale)
         {
             cache.Scale = scale;
@@ -52,13 +56,21 @@ internal sealed class TextPainter(FontSet fonts) : IDisposable
             cache.Bold = label.bold;
             cache.Rich = label.richText;
             cache.Align = label.alignment;
+            cache.SingleLine = label.singleLine;
             cache.BoxWidth = box.width;
             cache.BoxHeight = box.height;
             RichText.Parse(label.TextSpan, label.fontSize, label.pointScale, label.color, label.bold, label.richText, cache.Runs);
             KeepLegible(cache.Runs, scale);
-            layout.Layout(label.TextSpan, cache.Runs, box.width, box.height, label.alignment, true, cache.Block);
+            if (label.singleLine) FitWidth(label.TextSpan, cache.Runs, box.width, cache.Block);
+            layout.Layout(label.TextSpan, cache.Runs, box.width, box.height, label.alignment, !label.singleLine, cache.Block);
         }
         Draw(cache.Block, box.x, box.y, scale, label.shadow);
+        if (Record is { } record && cache.Block.Glyphs.Count > 0)
+        {
+            var b = cache.Block;
+            record.Add(label, new Rect(box.x * scale, box.y * scale, box.width * scale, box.height * scale),
+                new Rect((box.x + b.Left) * scale, (box.y + b.Top) * scale, b.Width * scale, b.Height * scale), b.Lines);
+        }
     }
 
     /// <summary>One line of text without tags; returns its width in UI units.</summary>
@@ -79,6 +91,15 @@ internal sealed class TextPainter(FontSet fonts) : IDisposable
         plainRuns.Add(new TextRun(0, text.Length, size, Color.White, bold, false));
         layout.Layout(text, plainRuns, float.MaxValue, 0, TextAlign.TopLeft, false, scratch);
         return scratch.Width;
+    }
+
+    /// <summary>Makes every run smaller by the same factor until the text's widest line fits the box's width.</summary>
+    private void FitWidth(ReadOnlySpan<char> text, List<TextRun> runs, float boxWidth, TextBlock block)
+    {
+        layout.Layout(text, runs, float.MaxValue, 0, TextAlign.TopLeft, false, block);
+        if (block.Width <= boxWidth || block.Width <= 0f || boxWidth <= 0f) return;
+        var k = boxWidth / block.Width;
+        for (var i = 0; i < runs.Count; i++) runs[i] = runs[i] with { Size = runs[i].Size * k };
     }
 
     /// <summary>Raises runs that would be drawn smaller than <see cref="MinPixelSize"/> to that size.</summary>

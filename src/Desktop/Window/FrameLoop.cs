@@ -34,6 +34,7 @@ internal sealed class FrameLoop(
     public int Run()
     {
         using var body = new FrameBody(driver, overlayVisible, recorder);
+        body.Ui.Text.Record = shots.Texts;
         var director = replays == null ? null : new ReplayDirector(body, replays.Settings, replays.Version, replays.Library);
         director?.RecordRuns();
         if (replays?.FirstReplay is { } path) director!.PlayFile(path);

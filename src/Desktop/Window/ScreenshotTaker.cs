@@ -1,4 +1,5 @@
 using Raylib_cs;
+using EndlessDrive.Desktop.UiDrawing;
 
 namespace EndlessDrive.Desktop.Window;
 
@@ -15,6 +16,9 @@ internal sealed class ScreenshotTaker(string? screenshotPath, int? frames, float
     /// <summary>The exit code the run ends with: 0, or 1 when the screenshot could not be saved.</summary>
     public int ExitCode { get; private set; }
 
+    /// <summary>Where the labels were drawn this frame, written beside each named picture; null without a captures folder.</summary>
+    public TextRecord? Texts { get; } = capturesDir != null ? new TextRecord() : null;
+
     /// <summary>How often a run that ends with a screenshot says how far it is, so that whoever waits for it sees it is alive.</summary>
     private const double ProgressSeconds = 5;
 
@@ -29,8 +33,11 @@ internal sealed class ScreenshotTaker(string? screenshotPath, int? frames, float
         }
         while (ScreenCapture.TryTake(out var name))
         {
-            if (capturesDir != null) Save(Path.Combine(capturesDir, SafeName(name) + ".png"));
+            if (capturesDir == null) continue;
+            var path = Path.Combine(capturesDir, SafeName(name));
+            if (Save(path + ".png")) SaveTexts(path + ".text.json");
         }
+        Texts?.Clear();
         if (screenshotPath == null || Done) return;
         var due = frames is { } n ? framesDrawn >= n : secondsRunning >= (seconds ?? 0);
         if (!due) return;
@@ -56,6 +63,18 @@ internal sealed class ScreenshotTaker(string? screenshotPath, int? frames, float
         if (ok) Log.Info($"Screenshot saved: {path}");
         else Log.Error($"Cannot save the screenshot {path}.");
         return ok;
+    }
+
+    private void SaveTexts(string path)
+    {
+        try
+        {
+            Texts?.Save(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Cannot save where the texts are, {path}: {e.Message}");
+        }
     }
 
     private static string SafeName(string name)

@@ -62,6 +62,14 @@ public sealed class HeadlessHost
         Step();
     }
 
+    /// <summary>A press and release that both fall between two frames, then the frame that sees it.</summary>
+    public void TapKey(Key key)
+    {
+        Input.KeysPressed.Add(key);
+        Step();
+        Input.KeysPressed.Remove(key);
+    }
+
     public void HoldKey(Key key, bool down)
     {
         if (down) Input.KeysDown.Add(key);

@@ -23,6 +23,12 @@ public sealed class InputFrame
     public bool PointerDown;
     public float ScrollDelta;
     public readonly HashSet<Key> KeysDown = new();
+
+    /// <summary>
+    /// Keys whose press began since the last frame, also when they were let go again before it
+    /// (a tap shorter than a frame at a low frame rate); held keys need not be listed here.
+    /// </summary>
+    public readonly HashSet<Key> KeysPressed = new();
     public readonly List<char> TypedChars = new();
 }
 
@@ -34,6 +40,7 @@ public static class Input
 {
     private static readonly HashSet<Key> Down = new();
     private static readonly HashSet<Key> PreviouslyDown = new();
+    private static readonly HashSet<Key> Pressed = new();
     private static bool pointerDown;
     private static bool pointerWasDown;
     private static Vector2 pointer;
@@ -59,8 +66,10 @@ public static class Input
     public static bool pointerReleasedThisFrame => !pointerDown && pointerWasDown;
     public static float scrollDelta { get; private set; }
 
+    // A tap that began and ended between two frames reads as held for the one frame it lands in, so
+    // it is pressed once, then released once, like any short press.
     public static bool GetKey(Key k) => Down.Contains(k);
-    public static bool GetKeyDown(Key k) => Down.Contains(k) && !PreviouslyDown.Contains(k);
+    public static bool GetKeyDown(Key k) => Pressed.Contains(k);
     public static bool GetKeyUp(Key k) => !Down.Contains(k) && PreviouslyDown.Contains(k);
     public static IReadOnlyList<char> typedCharacters => Typed;
 
@@ -77,7 +86,17 @@ public static class Input
         PreviouslyDown.Clear();
         foreach (var k in Down) PreviouslyDown.Add(k);
         Down.Clear();
-        foreach (var k in frame.KeysDown) Down.Add(k);
+        Pressed.Clear();
+        foreach (var k in frame.KeysDown)
+        {
+            Down.Add(k);
+            if (!PreviouslyDown.Contains(k)) Pressed.Add(k);
+        }
+        foreach (var k in frame.KeysPressed)
+        {
+            Down.Add(k);
+            Pressed.Add(k);
+        }
         Typed.Clear();
         Typed.AddRange(frame.TypedChars);
     }
@@ -86,6 +105,7 @@ public static class Input
     {
         Down.Clear();
         PreviouslyDown.Clear();
+        Pressed.Clear();
         pointerDown = pointerWasDown = false;
         pointer = pointerDelta = Vector2.Zero;
         Typed.Clear();

@@ -20,6 +20,11 @@ public sealed class Label : Component
     public TextAlign alignment = TextAlign.Center;
     public bool richText = true;
     public bool bold;
+    /// <summary>
+    /// Kept on one line: a text too wide for its box is drawn smaller instead of wrapping (a price, a
+    /// balance), also where a small window raised the text's size to stay legible.
+    /// </summary>
+    public bool singleLine;
     /// <summary>A soft shadow under the text for legibility over the scene.</summary>
     public bool shadow = true;
 

@@ -18,6 +18,13 @@ public sealed partial class AutoPlayer
             capturedDriving = true;
             ScreenCapture.Request(drivingCapture);
         }
+        // The needle at the end of its sweep, once, for the look of the gauge at top speed.
+        if (settings.LookTour && !capturedTopSpeed && car.localVelocity.Z >= MyCar.GAUGE_END_SPEED)
+        {
+            capturedTopSpeed = true;
+            ScreenCapture.Request("top-speed");
+            Log.Info("bot: looked at top-speed");
+        }
         if (settings.PauseAfterSeconds > 0 && !pausedOnce && driveTime > settings.PauseAfterSeconds)
         {
             pausedOnce = true;

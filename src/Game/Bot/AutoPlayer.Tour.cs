@@ -16,7 +16,9 @@ public sealed partial class AutoPlayer
     private bool escapeHeld;
 
     /// <summary>True once the tour is over, or when none was asked for.</summary>
-    public bool TourDone => !settings.Tour || tourStep >= MenuTour.Steps.Length;
+    public bool TourDone => tourStep >= TourSteps.Length;
+
+    private TourStep[] TourSteps => settings.Tour ? MenuTour.Steps : settings.LookTour ? MenuTour.LookSteps : [];
 
     /// <summary>Plays the current step of the tour; false when the tour is over.</summary>
     private bool Tour(InputFrame frame, float dt)
@@ -27,7 +29,7 @@ public sealed partial class AutoPlayer
             escapeHeld = false;
         }
         if (TourDone) return false;
-        var step = MenuTour.Steps[tourStep];
+        var step = TourSteps[tourStep];
         tourClock += GameSeconds;
         tourPatience += MathF.Min(dt, LongestCountedFrame);
         switch (step.Action)

@@ -46,6 +46,19 @@ internal static class MenuTour
         TourStep.PressNamed("Settings Button"), TourStep.Wait(0.5f), TourStep.Picture("settings"), TourStep.Escape, TourStep.Wait(0.5f),
     ];
 
+    /// <summary>A shorter tour of the screens that change most with the window's size; it needs no ads.</summary>
+    public static readonly TourStep[] LookSteps =
+    [
+        TourStep.Wait(1.5f), TourStep.Picture("menu"),
+        TourStep.Press("GARAGE"), TourStep.Wait(2.5f), TourStep.Picture("shop"),
+        TourStep.Press("▶"), TourStep.Wait(0.3f), TourStep.Press("▶"), TourStep.Press("▶"), TourStep.Press("▶"), TourStep.Wait(0.4f),
+        TourStep.Picture("shop-last-page"),
+        TourStep.Escape, TourStep.Wait(2.5f),
+        TourStep.Press("LUCKY WHEEL"), TourStep.Wait(0.6f), TourStep.Picture("wheel"), TourStep.Escape, TourStep.Wait(0.6f),
+        TourStep.Press("GYM"), TourStep.Wait(1.5f), TourStep.Picture("gym"),
+        TourStep.Press("PUSH-UPS"), TourStep.Wait(2.5f), TourStep.Picture("gym-pushups"), TourStep.Press("BACK"), TourStep.Wait(1f),
+    ];
+
     /// <summary>The price on a button's lock badge, or null when the button carries none.</summary>
     public static int? BadgePrice(Button button)
     {

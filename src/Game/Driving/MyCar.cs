@@ -117,6 +117,9 @@ public sealed partial class MyCar : Component
         rb.rotation = Euler.Lerp(rb.rotation, target, YAW_FOLLOW);
     }
 
+    /// <summary>The speed at which the needle reaches the end of the gauge's sweep, where the last number stands.</summary>
+    public const float GAUGE_END_SPEED = 270f;
+
     /// <summary>The needle stands at 90 degrees at rest and turns one degree per 1.5 speed units, down to -90.</summary>
-    public static float NeedleAngle(float speed) => Math.Clamp(-speed / 1.5f, -180f, 0f) + 90f;
+    public static float NeedleAngle(float speed) => Math.Clamp(-speed / 1.5f, -GAUGE_END_SPEED / 1.5f, 0f) + 90f;
 }

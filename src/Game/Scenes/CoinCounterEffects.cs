@@ -16,7 +16,7 @@ public static class CoinCounterEffects
         fx.counter = counter;
         fx.gold = Gold;
         // Beside the counter, on the right; it rises from there.
-        var at = At.TopLeft(216, 14, 160, 44);
+        var at = At.TopLeft(246, 14, 160, 44);
         fx.gain = Ui.Text(panel, "Coin Gain", "+1", at, 30f, TextAlign.Left, Gold, true);
         fx.gainStart = fx.gain.GetComponent<UIRect>()!.anchoredPosition;
         fx.gain.gameObject.SetActive(false);
@@ -25,7 +25,7 @@ public static class CoinCounterEffects
         for (var i = 0; i < burst.Length; i++)
         {
             // From the right end of the counter, so the coins do not hide the new balance.
-            var coin = Ui.Panel(panel, "Reward Coin", At.TopLeft(176, 16, 26, 26), Gold, 13f);
+            var coin = Ui.Panel(panel, "Reward Coin", At.TopLeft(206, 16, 26, 26), Gold, 13f);
             coin.circle = true;
             coin.outline = 3f;
             coin.outlineColor = Color.Hex("#E08E0B");

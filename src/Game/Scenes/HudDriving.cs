@@ -7,6 +7,10 @@ public static class HudDriving
 {
     private static readonly Color GaugeFace = new(0.06f, 0.08f, 0.13f, 0.82f);
 
+    // Radii from the gauge's middle, in UI units: the needle ends at 46, a number's box reaches from
+    // 50 to 94 (72 ± 22), a tick from 96 to 112, and the rim is at 118.
+    private const float NeedleLength = 46f, NeedleWidth = 8f, MarkRadius = 72f, MarkWidth = 44f, TickRadius = 104f;
+
     public static GameObject Build(Transform canvas, MyCar car)
     {
         var root = Ui.Node(canvas, "Driving HUD", At.Stretch());
@@ -38,32 +42,36 @@ public static class HudDriving
         gauge.raycastTarget = false;
         var g = gauge.transform;
 
-        // Ticks every 45 speed units along the needle's sweep.
+        // Ticks every 45 speed units along the needle's sweep, near the rim; the numbers stand inside
+        // them and the needle ends short of the numbers, so that it never lies over one, not even
+        // over the last at top speed.
         for (var s = 0; s <= 270; s += 45)
         {
             var a = MyCar.NeedleAngle(s);
             var dir = Direction(a);
-            var tick = Ui.Panel(g, "Tick", At.Center(4, 16, dir.X * 98, dir.Y * 98), s >= 225 ? Ui.Negative : Color.White, 1f);
+            var tick = Ui.Panel(g, "Tick", At.Center(4, 16, dir.X * TickRadius, dir.Y * TickRadius), s >= 225 ? Ui.Negative : Color.White, 1f);
             tick.raycastTarget = false;
             tick.transform.localRotation = Euler.FromDegrees(0, 0, a);
         }
 
-        var needleGo = Ui.Node(g, "Needle", At.Center(6, 92));
+        var needleGo = Ui.Node(g, "Needle", At.Center(NeedleWidth, NeedleLength));
         // Pivot at the needle's foot, in the gauge's middle: the needle turns about it.
-        needleGo.GetComponent<UIRect>()!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(6, 92), new Vector2(0.5f, 1f));
+        needleGo.GetComponent<UIRect>()!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(NeedleWidth, NeedleLength), new Vector2(0.5f, 1f));
         var needle = needleGo.AddComponent<Image>();
         needle.color = Ui.Negative;
-        needle.cornerRadius = 3f;
+        needle.cornerRadius = NeedleWidth / 2f;
         needle.raycastTarget = false;
         needleGo.transform.localRotation = Euler.FromDegrees(0, 0, MyCar.NeedleAngle(0));
         car.speedometer = needleGo.transform;
 
-        // Numbers every 90, drawn after the needle so that it passes under them, never over them.
+        // Numbers every 90, each on one line in its box, which keeps it clear of the needle and the ticks.
         for (var s = 0; s <= 270; s += 90)
         {
             var dir = Direction(MyCar.NeedleAngle(s));
-            var mark = Ui.Text(g, "Mark", s.ToString(System.Globalization.CultureInfo.InvariantCulture), At.Center(52, 24, dir.X * 68, dir.Y * 68), 18f, TextAlign.Center, Ui.TextColor, true);
+            var mark = Ui.Text(g, "Mark", s.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                At.Center(MarkWidth, 24, dir.X * MarkRadius, dir.Y * MarkRadius), 18f, TextAlign.Center, Ui.TextColor, true);
             mark.shadow = true;
+            mark.singleLine = true;
         }
 
         var hub = Ui.Panel(g, "Hub", At.Center(22, 22), Ui.Accent, 11f);

@@ -1,4 +1,5 @@
 using EndlessDrive.Game.Driving;
+using EndlessDrive.Game.Shell;
 
 namespace EndlessDrive.Game.Scenes;
 
@@ -8,16 +9,20 @@ public static class HudGameOver
     public static GameObject Build(Transform canvas, MyCar car)
     {
         var panel = Ui.Panel(canvas, "Lost Panel", At.Stretch(), Ui.Dim, 0f).gameObject;
-        var card = Ui.Panel(panel.transform, "Card", At.Center(560, 460), Ui.CardColor, 24f).transform;
+        var cardImage = Ui.Panel(panel.transform, "Card", At.Center(560, 460), Ui.CardColor, 24f);
+        var card = cardImage.transform;
         Ui.Text(card, "Title", "GAME OVER", At.Top(24, 500, 60), 46f, TextAlign.Center, Ui.Negative, true);
         car.totalCoinsEarnedTxt = Stat(card, "Coins", "COINS", -128, Ui.Accent, out _);
         car.drivenDistanceTxt = Stat(card, "Distance", "DISTANCE", 128, Color.White, out var distanceBox);
         car.bestDistanceTxt = Ui.Text(card, "Best", "BEST  0.0 KM", At.Top(204, 470, 34), 22f, TextAlign.Center, Ui.MutedText, true);
-        // A ribbon over the distance box's corner when this run went further than any before.
-        var mark = Ui.Panel(distanceBox, "New Best", new At(1f, 0f, 14, -16, 132, 34), Ui.Accent, 17f);
+        // A ribbon on the distance box's lower corner when this run went further than any before:
+        // clear of the title, the caption and the value, and its own caption on one line, in any window.
+        var mark = Ui.Panel(distanceBox, "New Best", new At(1f, 1f, 24, 18, 132, 32), Ui.Accent, 16f);
         mark.raycastTarget = false;
-        mark.transform.localRotation = Euler.FromDegrees(0, 0, -8f);
-        Ui.Text(mark.transform, "Caption", "NEW BEST!", At.Stretch(), 19f, TextAlign.Center, Color.Hex("#3A2500"), true).shadow = false;
+        mark.transform.localRotation = Euler.FromDegrees(0, 0, 6f);
+        var ribbon = Ui.Text(mark.transform, "Caption", "NEW BEST!", At.Stretch(4), 19f, TextAlign.Center, Color.Hex("#3A2500"), true);
+        ribbon.shadow = false;
+        ribbon.singleLine = true;
         mark.gameObject.SetActive(false);
         car.newBestMark = mark.gameObject;
 
@@ -28,10 +33,16 @@ public static class HudGameOver
         var adText = Ui.Text(adMark.transform, "Caption", "▶ AD", At.Stretch(), 18f, TextAlign.Center, Color.Hex("#1E8C47"), true);
         AdButtons.Mark(next, adText, "▶ AD", "LOADING");
 
-        Ui.Button(card, "Restart", "RESTART", At.Top(342, 228, 70, -121), car.RestartGame, Ui.Accent, 28f);
-        Ui.Button(card, "Home", "HOME", At.Top(342, 228, 70, 121), car.GoHome, Ui.Info, 28f);
+        var restart = Ui.Button(card, "Restart", "RESTART", At.Top(342, 228, 70, -121), car.RestartGame, Ui.Accent, 28f);
+        var home = Ui.Button(card, "Home", "HOME", At.Top(342, 228, 70, 121), car.GoHome, Ui.Info, 28f);
         // The run just driven, played back as it happened.
-        Ui.Button(card, "Watch", "WATCH", At.Top(418, 200, 34), RunEvents.Watch, Ui.CardColor, 20f);
+        var watch = Ui.Button(card, "Watch", "WATCH", At.Top(418, 200, 34), RunEvents.Watch, Ui.CardColor, 20f);
+        // Without ads there is no CONTINUE: the rows below move up into its place.
+        var closer = card.gameObject.AddComponent<GapCloser>();
+        closer.row = next.gameObject;
+        closer.card = cardImage.GetComponent<UIRect>()!;
+        closer.below = [restart.GetComponent<UIRect>()!, home.GetComponent<UIRect>()!, watch.GetComponent<UIRect>()!];
+        closer.gap = 342 - 246;
         panel.SetActive(false);
         car.lostPanel = panel;
         return panel;

@@ -68,6 +68,11 @@ public static class LeaderboardPanel
         Ui.Text(p, "Question", "Which name should the leaderboard show?", At.Top(50, 640, 50), 30, TextAlign.Center, Ui.TextColor, true);
         gm.usernameIF = Ui.Input(p, "Username Input", At.Top(140, 460, 64), "Your name");
         gm.usernameIF.characterLimit = 24;
+        // Enter in the field confirms the name as OK does; a click elsewhere only ends the typing.
+        gm.usernameIF.onEndEdit.AddListener(_ =>
+        {
+            if (Input.GetKeyDown(Key.Enter)) gm.OKUsername();
+        });
         Ui.Button(p, "OK Button", "OK", At.Top(236, 240, 70), gm.OKUsername, Ui.Positive, 32);
         // Only while the cloud password could not be read: a new one is made when the player presses it.
         gm.newPasswordButton = Ui.Button(p, "New Password Button", "NEW PASSWORD", At.Top(236, 200, 70, 250), gm.MakeNewCloudPassword, Ui.CardColor, 22);

@@ -30,9 +30,10 @@ public static class MenuPanels
 
         Ui.Text(m, "Title", "ENDLESS DRIVE", At.Top(18, 640, 80), 56, TextAlign.Center, Ui.TextColor, true);
         // The balance stays on screen during a run too, so a picked coin shows at once.
-        var coins = Ui.Panel(ctx.Canvas.transform, "Coins", At.TopLeft(24, 22, 210, 60), Ui.CardColor, 30);
+        var coins = Ui.Panel(ctx.Canvas.transform, "Coins", At.TopLeft(24, 22, 240, 60), Ui.CardColor, 30);
         MenuIcons.Coin(coins.transform, At.TopLeft(12, 12, 36, 36));
-        gm.coinsTxt = Ui.Text(coins.transform, "Coins Text", "0", At.TopLeft(60, 0, 140, 60), 32, TextAlign.Left, Ui.TextColor, true);
+        gm.coinsTxt = Ui.Text(coins.transform, "Coins Text", "0", At.TopLeft(60, 0, 170, 60), 32, TextAlign.Left, Ui.TextColor, true);
+        gm.coinsTxt.singleLine = true;
         gm.levelNames = MenuLevels.Names;
         gm.coinsForLevelNames = MenuLevels.Thresholds;
         gm.currentLevelTxt = Ui.Text(m, "Level Text", "", At.TopLeft(28, 92, 340, 110), 22, TextAlign.TopLeft, Ui.TextColor, true);

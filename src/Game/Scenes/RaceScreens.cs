@@ -14,9 +14,10 @@ public static class RaceScreens
         var canvas = Ui.Canvas("Race Canvas").transform;
         // Under every panel: the plates hang in the scene, the panels lie over it.
         var tags = NameTags(canvas, m);
-        var coins = Ui.Panel(canvas, "Coins", At.TopLeft(24, 22, 210, 60), Ui.CardColor, 30);
+        var coins = Ui.Panel(canvas, "Coins", At.TopLeft(24, 22, 240, 60), Ui.CardColor, 30);
         MenuIcons.Coin(coins.transform, At.TopLeft(12, 12, 36, 36));
-        m.coinsTxt = Ui.Text(coins.transform, "Coins Text", "0", At.TopLeft(60, 0, 140, 60), 32, TextAlign.Left, Ui.TextColor, true);
+        m.coinsTxt = Ui.Text(coins.transform, "Coins Text", "0", At.TopLeft(60, 0, 170, 60), 32, TextAlign.Left, Ui.TextColor, true);
+        m.coinsTxt.singleLine = true;
 
         m.usernamePanel = NamePanel(canvas, m);
         m.mainMenu = LobbyPanel(canvas, m);

@@ -65,16 +65,28 @@ public static class ShopPanel
         var b = button.transform;
         Ui.Text(b, "Number", (car + 1).ToString(CultureInfo.InvariantCulture), At.TopLeft(10, 6, 60, 26), 20, TextAlign.TopLeft, Ui.MutedText, true)
             .shadow = false;
+        // The car stands in the upper part of the tile, clear of the price strip along its bottom.
         var cabinWidth = 40f * d.CabinLength / 0.5f;
-        Piece(b, "Cabin", At.Center(Math.Clamp(cabinWidth, 26, 62), 18, d.CabinShift * 60, 0), Color.Lerp(d.Glass, d.Roof, 0.5f), 7);
-        Piece(b, "Body", At.Center(84, 24, 0, 18), d.Paint, 8);
+        var cabin = Piece(b, "Cabin", At.Center(Math.Clamp(cabinWidth, 26, 62), 18, d.CabinShift * 60, -14), Color.Lerp(d.Glass, d.Roof, 0.5f), 7);
+        var body = Piece(b, "Body", At.Center(84, 24, 0, 4), d.Paint, 8);
+        // A dark car would sink into the dark tile: a light rim keeps its shape in view.
+        if (IsDark(d.Paint)) Rim(body);
+        if (IsDark(cabin.color)) Rim(cabin);
         foreach (var x in new[] { -26f, 26f })
         {
-            var wheel = Piece(b, "Wheel", At.Center(20, 20, x, 30), Tyre, 0);
+            var wheel = Piece(b, "Wheel", At.Center(20, 20, x, 16), Tyre, 0);
             wheel.circle = true;
             Piece(wheel.transform, "Rim", At.Center(9, 9), d.Rims, 0).circle = true;
         }
         return button;
+    }
+
+    private static bool IsDark(Color c) => 0.2126f * c.r + 0.7152f * c.g + 0.0722f * c.b < 0.3f;
+
+    private static void Rim(Image piece)
+    {
+        piece.outline = 2f;
+        piece.outlineColor = new Color(0.86f, 0.9f, 1f, 0.7f);
     }
 
     private static Image Piece(Transform parent, string name, At at, Color color, float radius)
@@ -93,9 +105,12 @@ public static class ShopPanel
         Piece(t, "Shade", At.Stretch(), new Color(0.02f, 0.03f, 0.06f, 0.5f), 30);
         var icon = Ui.Node(t, "Padlock", At.TopRight(-8, 8, 26, 26));
         MenuIcons.Padlock(icon.transform, 22, Ui.Accent);
-        var strip = Piece(t, "Price Strip", At.Bottom(-6, 100, 28), new Color(0, 0, 0, 0.7f), 14);
-        MenuIcons.Coin(strip.transform, At.TopLeft(6, 5, 18, 18));
-        Ui.Text(strip.transform, "Price", "0", At.TopLeft(28, 0, 68, 28), 20, TextAlign.Left, Ui.Accent, true).shadow = false;
+        // The strip spans the tile, below the car; a price of any length stays on one line in it.
+        var strip = Piece(t, "Price Strip", At.Bottom(-4, 104, 26), new Color(0, 0, 0, 0.7f), 13);
+        MenuIcons.Coin(strip.transform, At.TopLeft(5, 5, 16, 16));
+        var price = Ui.Text(strip.transform, "Price", "0", At.TopLeft(24, 0, 76, 26), 20, TextAlign.Center, Ui.Accent, true);
+        price.shadow = false;
+        price.singleLine = true;
         return badge.AsTemplate();
     }
 

@@ -19,7 +19,8 @@ public static class WheelPanel
         Color.Hex("#FFB627"), Color.Hex("#596173"), Color.Hex("#B44CE0"), Color.Hex("#2EC4B6"),
     ];
 
-    private static readonly string[] SlotCaptions = ["✕", "100", "25", "CAR", "421", "✕", "CAR", "69"];
+    private const string Nothing = "✕";
+    private static readonly string[] SlotCaptions = [Nothing, "100", "25", "CAR", "421", Nothing, "CAR", "69"];
 
     public static void Build(MainSceneContext ctx, GameManager gm)
     {
@@ -58,7 +59,13 @@ public static class WheelPanel
             var (from, to) = WheelSlots.Span(slot);
             Spoke(w, "Slot Edge", from, 4f, Radius, Color.White.WithAlpha(0.9f));
             var holder = Turned(w, "Slot " + slot + " Caption", (from + to) / 2f);
-            Ui.Text(holder, "Prize", SlotCaptions[slot], At.Top(30, 90, 40), 28, TextAlign.Center, Color.White, true);
+            var prize = Ui.Text(holder, "Prize", SlotCaptions[slot], At.Top(30, 90, 40), 28, TextAlign.Center, Color.White, true);
+            // A turned ✕ reads as a "+" near 45°: the mark for nothing stays upright as the wheel turns.
+            // It turns about its own middle, so it stays where the slot's caption is.
+            if (SlotCaptions[slot] != Nothing) continue;
+            prize.GetComponent<UIRect>()!.Place(new Vector2(0.5f, 0f), new Vector2(0, 30 + 20), new Vector2(90, 40), new Vector2(0.5f, 0.5f));
+            prize.gameObject.AddComponent<KeepUpright>();
+            prize.fontSize = 36;
         }
         var rim = Disc(w, "Rim", At.Stretch(-6), Color.Clear);
         rim.outline = 12;

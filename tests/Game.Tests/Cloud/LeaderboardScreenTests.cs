@@ -99,6 +99,33 @@ public sealed class LeaderboardScreenTests : IAsyncLifetime
     }
 
     [Fact]
+    public void Enter_in_the_name_field_confirms_the_name_and_a_click_elsewhere_only_ends_the_typing()
+    {
+        var w = World();
+        Credentials.Delete("password");
+        w.Host.Click(MenuWorld.ButtonNamed("Leaderboard Button"));
+        w.RunFor(0.5f);
+        var field = w.Gm.usernameIF;
+        w.Host.Click(field);
+        w.Host.Input.TypedChars.AddRange("Kim");
+        w.Host.Step();
+        w.Host.Input.TypedChars.Clear();
+        Assert.Equal("Kim", field.text);
+
+        w.Host.Click(w.Gm.usernamePanel.transform.Find("Question")!.gameObject.GetComponent<Label>()!);
+        w.RunFor(0.5f);
+        Assert.False(field.isFocused);
+        Assert.Equal("", Prefs.GetString("username"));
+        Assert.Empty(recorder.Queued);
+
+        w.Host.Click(field);
+        w.Host.TapKey(Key.Enter);
+        Assert.Equal("Kim", Prefs.GetString("username"));
+        StepUntil(w, () => !w.Gm.usernamePanel.activeSelf);
+        Assert.Contains(recorder.Queued, r => r.Url.Contains("/Users/", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_name_of_spaces_does_nothing_and_a_failed_login_keeps_the_panel_with_a_message()
     {
         var w = World();

@@ -1,3 +1,4 @@
+using EndlessDrive.Game.Ads;
 using EndlessDrive.Game.Driving;
 
 namespace EndlessDrive.Game.Tests.Driving;
@@ -26,6 +27,32 @@ public class GameOverPanelTests
 
         Assert.Equal(shown, w.Car.bestDistanceTxt.text);
         Assert.Equal(newBest, w.Car.newBestMark.activeInHierarchy);
+    }
+
+    // Without ads there is no CONTINUE, and no hole where it would be: restart and home take its row.
+    [Theory]
+    [InlineData(AdMode.None, false)]
+    [InlineData(AdMode.Web, true)]
+    [InlineData(AdMode.Mobile, true)]
+    public void Restart_and_home_move_up_into_the_place_of_a_continue_the_game_cannot_offer(AdMode ads, bool continueShown)
+    {
+        var w = new DrivingWorld();
+        AdBackend.Use(ads);
+        w.ShowCar();
+        w.Place(new Vector3(-1.25f, 0, 600f), 0f);
+        w.HitWith("Obstacle");
+        w.Host.Step();
+
+        var card = w.Car.lostPanel.transform.Find("Card")!;
+        Rect RectOf(string name) => card.Find(name)!.gameObject.GetComponent<UIRect>()!.rect;
+        var best = w.Car.bestDistanceTxt.GetComponent<UIRect>()!.rect;
+        Assert.Equal(continueShown, card.Find("Continue")!.gameObject.activeInHierarchy);
+        var firstButtons = continueShown ? RectOf("Continue") : RectOf("Restart");
+        // The first row of buttons follows the best distance by the same small step either way.
+        Assert.InRange(firstButtons.y - best.yMax, 4f, 12f);
+        var cardRect = card.gameObject.GetComponent<UIRect>()!.rect;
+        Assert.InRange(cardRect.yMax - RectOf("Home").yMax, 30f, 60f);
+        Assert.Equal(RectOf("Restart").y, RectOf("Home").y);
     }
 
     [Fact]

@@ -58,6 +58,22 @@ public class RunPauseTests
     }
 
     [Fact]
+    public void A_tap_shorter_than_a_frame_pauses_once_and_the_next_tap_drives_on()
+    {
+        var (w, pause) = Driving();
+        w.Host.TapKey(Key.Escape);
+        Assert.True(pause.IsPaused);
+        // The tap is over: the frames after it neither resume nor pause again.
+        w.Host.Step(5);
+        Assert.True(pause.IsPaused);
+
+        w.Host.TapKey(Key.P);
+        w.Host.Step(5);
+        Assert.False(pause.IsPaused);
+        Assert.Equal(1f, Time.timeScale);
+    }
+
+    [Fact]
     public void The_pause_button_pauses_and_resume_drives_on()
     {
         var (w, pause) = Driving();

@@ -194,4 +194,25 @@ public class ShopTests
 
         Assert.Equal(["showInterstitial"], page.Calls);
     }
+
+    [Fact]
+    public void Every_locked_car_is_drawn_whole_above_its_price_strip()
+    {
+        var w = Launch();
+        w.Gm.ShowShop();
+        w.Host.Step();
+        var covered = new List<string>();
+        for (var car = 1; car < CarCatalog.CarCount; car++)
+        {
+            var button = w.Gm.shop.carButtons[car];
+            if (Badge(w.Gm, car) is not { } badge) continue;
+            var strip = badge.Find("Price Strip")!.gameObject.GetComponent<UIRect>()!.rect;
+            foreach (var piece in new[] { "Cabin", "Body", "Wheel" })
+            {
+                var r = button.Find(piece)!.gameObject.GetComponent<UIRect>()!.rect;
+                if (r.yMax > strip.y + 0.5f) covered.Add($"car {car + 1}: its {piece.ToLowerInvariant()} reaches {r.yMax - strip.y:F0} units under the price strip");
+            }
+        }
+        Assert.True(covered.Count == 0, string.Join("\n", covered.Take(10)));
+    }
 }
