@@ -99,7 +99,9 @@ internal static class DesktopApp
         Application.Device = device;
         // Pictures for tests and bug reports need a known size: a run that takes one does not use the remembered one.
         var remembered = options.ScreenshotPath == null ? dataPath : null;
-        using var window = GameWindow.Open(options.Width, options.Height, remembered, options.SizeGiven, GraphicsQuality.AntiAliasing);
+        // Runs for pictures and tests keep the stored mode (or the default) instead of measuring one.
+        var antialiasing = new AntiAliasingKeeper(mayPick: options.ScreenshotPath == null && !options.Bot && options.CapturesDir == null);
+        using var window = GameWindow.Open(options.Width, options.Height, remembered, options.SizeGiven, antialiasing.Wanted == AntiAliasing.Multisample);
         if (window == null) return Failure;
 
         IInputDriver? driver = null;
@@ -122,7 +124,7 @@ internal static class DesktopApp
 
         var shots = new ScreenshotTaker(options.ScreenshotPath, options.Frames, options.Seconds, options.CapturesDir);
         var probe = options.CheckAllocations ? new AllocationProbe(60, 120) : null;
-        var loop = new FrameLoop(window, device, driver, shots, options.Uncapped, GameSettings.Current.ShowDebugOverlay, probe);
+        var loop = new FrameLoop(window, device, driver, shots, options.Uncapped, GameSettings.Current.ShowDebugOverlay, antialiasing, probe);
         var code = loop.Run();
         Log.Info("EndlessDrive closed.");
         return code;

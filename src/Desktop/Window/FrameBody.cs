@@ -33,6 +33,7 @@ internal sealed class FrameBody : IDisposable
     private readonly DebugOverlay overlay;
     private readonly SaveNotice saveNotice;
     private bool cursorShown = true;
+    private EdgeSmoothing? smoothing;
 
     public FrameBody(IInputDriver? driver, bool overlayVisible)
     {
@@ -50,6 +51,9 @@ internal sealed class FrameBody : IDisposable
 
     /// <summary>Every draw call of the last frame: the scene's and the flat drawing's.</summary>
     public int DrawCalls { get; private set; }
+
+    /// <summary>Whether the scene goes through the edge smoothing before the screen controls are drawn over it.</summary>
+    public bool Smoothing { get; set; }
 
     /// <summary>The input of the last frame (the window's size in pixels, among others).</summary>
     public InputFrame Input => input;
@@ -76,7 +80,9 @@ internal sealed class FrameBody : IDisposable
         Raylib.BeginDrawing();
         Screen.DrawCalls = 0;
         Scene.SkyGradient = parts != FrameParts.PlainSky;
+        if (Smoothing) (smoothing ??= new EdgeSmoothing()).Begin(input.ScreenWidth, input.ScreenHeight);
         Scene.Draw(input.ScreenWidth, input.ScreenHeight);
+        smoothing?.End();
         timer?.Lap(FramePhase.Scene);
         Ui.DrawLabels = parts != FrameParts.WithoutText;
         if (parts != FrameParts.WithoutScreenControls)
@@ -104,6 +110,7 @@ internal sealed class FrameBody : IDisposable
     public void Dispose()
     {
         audio.Dispose();
+        smoothing?.Dispose();
         Ui.Dispose();
         Scene.Dispose();
         Screen.Dispose();

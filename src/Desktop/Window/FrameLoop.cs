@@ -1,6 +1,7 @@
 using EndlessDrive.Desktop.Devices;
 using EndlessDrive.Desktop.Diagnostics;
 using EndlessDrive.Desktop.Services;
+using EndlessDrive.Game;
 using EndlessDrive.Game.Bot;
 using Raylib_cs;
 
@@ -12,7 +13,7 @@ namespace EndlessDrive.Desktop.Window;
 /// </summary>
 internal sealed class FrameLoop(
     GameWindow window, DesktopDevice device, IInputDriver? driver, ScreenshotTaker shots, bool uncapped, bool overlayVisible,
-    AllocationProbe? probe = null)
+    AntiAliasingKeeper antialiasing, AllocationProbe? probe = null)
 {
     private int appliedFrameRate = int.MinValue;
     private readonly DrawCallTally drawCalls = new();
@@ -29,12 +30,14 @@ internal sealed class FrameLoop(
     /// <summary>Runs the loop; returns the process's exit code.</summary>
     public int Run()
     {
-        using var body = new FrameBody(driver, overlayVisible);
+        var body = new FrameBody(driver, overlayVisible);
         played = 0;
         framesDrawn = 0;
         Action afterDraw = AfterDraw;
         try
         {
+            var mode = antialiasing.Wanted;
+            body.Smoothing = mode == AntiAliasing.Smooth;
             while (!window.CloseRequested && !device.QuitRequested && !Application.QuitRequested)
             {
                 probe?.AtFrameStart(framesDrawn);
@@ -45,11 +48,24 @@ internal sealed class FrameLoop(
                 body.Run(frameTime, afterDraw);
                 drawCalls.Add(body.DrawCalls);
                 if (shots.Done) return shots.ExitCode;
+                var wanted = antialiasing.AfterFrame(frameTime);
+                if (wanted == mode) continue;
+                Log.Info($"Anti-aliasing now {GraphicsQuality.Describe(wanted)}.");
+                mode = wanted;
+                if ((mode == AntiAliasing.Multisample) != window.Multisampled)
+                {
+                    // What the old window held goes with it: the new one gets its own.
+                    body.Dispose();
+                    if (!window.Reopen(mode == AntiAliasing.Multisample)) return 1;
+                    body = new FrameBody(driver, overlayVisible);
+                }
+                body.Smoothing = mode == AntiAliasing.Smooth;
             }
             return 0;
         }
         finally
         {
+            body.Dispose();
             Log.Info(drawCalls.Summary());
         }
     }
