@@ -12,7 +12,9 @@ namespace EndlessDrive.FrameRate;
 /// mesh (corners already placed, flat normals and colours in the vertices, every closed shape wound
 /// so the GPU leaves out its faces turned away), drawn in one call for the closed solid shapes, one
 /// for the two-sided ones and one for the see-through ones, with the same light and fog, no
-/// blending where nothing is see-through.
+/// blending where nothing is see-through. Its sky is the game's fade and lights drawn the cheapest
+/// way, once, behind the solid shapes where none covers them; its controls and text are the
+/// frame's own, drawn again in one batch. Either can be left out to show what it costs.
 /// </summary>
 internal sealed unsafe class LimitFrame : IDisposable
 {
@@ -113,7 +115,7 @@ internal sealed unsafe class LimitFrame : IDisposable
     private static Corner At(FlatVertex v, in ShapeInstance instance) =>
         new(instance.Place(v.Position), instance.Turn(v.Normal), instance.Color, instance.Emissive);
 
-    public void Run(Snapshot snapshot, PhaseClock clock)
+    public void Run(Snapshot snapshot, PhaseClock clock, FrameParts parts = FrameParts.Everything)
     {
         clock.Start();
         var sky = RenderSettings.skybox ?? RenderSettings.DefaultSky;
@@ -131,6 +133,14 @@ internal sealed unsafe class LimitFrame : IDisposable
         Draw(0, oneSidedCorners);
         Rlgl.DisableBackfaceCulling();
         Draw(oneSidedCorners, solidCorners - oneSidedCorners);
+        if (parts != FrameParts.PlainSky)
+        {
+            InstancedShapes.End();
+            Rlgl.DisableShader();
+            SkyBackdrop.DrawBehindScene(sky, view, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), SceneCues.Night(sky), Time.time);
+            Rlgl.EnableShader(shader.Shader.Id);
+            Rlgl.EnableVertexArray(array);
+        }
         Rlgl.EnableColorBlend();
         Rlgl.DisableDepthMask();
         Draw(solidCorners, allCorners - solidCorners);
@@ -140,6 +150,12 @@ internal sealed unsafe class LimitFrame : IDisposable
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
         clock.Lap(FramePhase.Scene);
+        if (parts != FrameParts.WithoutScreenControls)
+        {
+            FlatDraw.Replay(snapshot.Flat);
+            ScreenBatch.FlushCurrent();
+        }
+        clock.Lap(FramePhase.ScreenControls);
         Raylib.EndDrawing();
         clock.Lap(FramePhase.Present);
     }

@@ -32,7 +32,7 @@ internal sealed class OldPathFrame : IDisposable
     {
         clock.Start();
         Raylib.BeginDrawing();
-        var flat = SnapshotFrame.Draw(snapshot, drawShapes);
+        var flat = SnapshotFrame.Draw(snapshot, drawShapes, skyFirst: true);
         DrawCalls += flat;
         clock.Lap(FramePhase.Scene);
         Raylib.EndDrawing();
