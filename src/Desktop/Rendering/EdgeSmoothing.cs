@@ -21,22 +21,26 @@ internal sealed class EdgeSmoothing : IDisposable
         float brightness(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
         void main()
         {
-            vec3 middle = texture(texture0, fragTexCoord).rgb;
+            // Whole pixels first, without filtering: that is all most pixels need.
+            ivec2 at = ivec2(gl_FragCoord.xy);
+            ivec2 last = textureSize(texture0, 0) - 1;
+            vec3 middle = texelFetch(texture0, at, 0).rgb;
             float m = brightness(middle);
-            float a = brightness(textureOffset(texture0, fragTexCoord, ivec2(-1, -1)).rgb);
-            float b = brightness(textureOffset(texture0, fragTexCoord, ivec2(1, -1)).rgb);
-            float c = brightness(textureOffset(texture0, fragTexCoord, ivec2(-1, 1)).rgb);
-            float d = brightness(textureOffset(texture0, fragTexCoord, ivec2(1, 1)).rgb);
+            float a = brightness(texelFetch(texture0, clamp(at + ivec2(-1, 1), ivec2(0), last), 0).rgb);
+            float b = brightness(texelFetch(texture0, clamp(at + ivec2(1, 1), ivec2(0), last), 0).rgb);
+            float c = brightness(texelFetch(texture0, clamp(at + ivec2(-1, -1), ivec2(0), last), 0).rgb);
+            float d = brightness(texelFetch(texture0, clamp(at + ivec2(1, -1), ivec2(0), last), 0).rgb);
             float low = min(m, min(min(a, b), min(c, d)));
             float high = max(m, max(max(a, b), max(c, d)));
             // Flat faces: most of the picture ends here, copied as it is.
-            if (high - low < max(0.04, high * 0.15)) { finalColor = vec4(middle, 1.0); return; }
+            if (high - low < max(0.05, high * 0.15)) { finalColor = vec4(middle, 1.0); return; }
             // Across the jump in brightness is the edge's normal; blend along the edge, not across it.
-            vec2 along = vec2((c + d) - (a + b), (a + c) - (b + d));
+            vec2 along = vec2((a + b) - (c + d), (a + c) - (b + d));
             float shortest = min(abs(along.x), abs(along.y)) + max((a + b + c + d) * 0.03, 0.008);
-            along = clamp(along / shortest, vec2(-6.0), vec2(6.0)) * texel;
-            vec3 near = 0.5 * (texture(texture0, fragTexCoord - along * 0.17).rgb + texture(texture0, fragTexCoord + along * 0.17).rgb);
-            vec3 far = 0.5 * near + 0.25 * (texture(texture0, fragTexCoord - along * 0.5).rgb + texture(texture0, fragTexCoord + along * 0.5).rgb);
+            along = clamp(along / shortest, vec2(-4.0), vec2(4.0)) * texel;
+            vec2 uv = (vec2(at) + 0.5) * texel;
+            vec3 near = 0.5 * (texture(texture0, uv - along * 0.17).rgb + texture(texture0, uv + along * 0.17).rgb);
+            vec3 far = 0.5 * near + 0.25 * (texture(texture0, uv - along * 0.5).rgb + texture(texture0, uv + along * 0.5).rgb);
             float f = brightness(far);
             // Reaching past the neighbours' range means the far samples crossed another edge.
             finalColor = vec4(f < low || f > high ? near : far, 1.0);
