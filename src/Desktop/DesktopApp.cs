@@ -103,6 +103,7 @@ internal static class DesktopApp
         var antialiasing = new AntiAliasingKeeper(mayPick: options.ScreenshotPath == null && !options.Bot && options.CapturesDir == null);
         using var window = GameWindow.Open(options.Width, options.Height, remembered, options.SizeGiven, antialiasing.Wanted == AntiAliasing.Multisample);
         if (window == null) return Failure;
+        Log.Info(antialiasing.Picking ? "Anti-aliasing: being picked for this machine." : $"Anti-aliasing: {GraphicsQuality.Describe(GraphicsQuality.Mode)}.");
 
         IInputDriver? driver = null;
         if (options.Bot)

@@ -51,7 +51,7 @@ internal sealed class GameWindow : IDisposable
             Log.Error("The game window could not be opened: no display or no OpenGL 3.3 driver is available.");
             return null;
         }
-        Log.Info($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} open, anti-aliasing {(antialiasing ? "on (multisampling)" : "without multisampling")}.");
+        Log.Info($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} open, multisampling {(antialiasing ? "on" : "off")}.");
         var window = new GameWindow(placementFolder, width, height, antialiasing);
         if (placement.Fullscreen) window.ToggleFullscreen();
         return window;
