@@ -30,7 +30,7 @@ internal sealed class FrameLoop(
     /// <summary>Runs the loop; returns the process's exit code.</summary>
     public int Run()
     {
-        var body = new FrameBody(driver, overlayVisible);
+        FrameBody? body = new FrameBody(driver, overlayVisible);
         played = 0;
         framesDrawn = 0;
         Action afterDraw = AfterDraw;
@@ -56,7 +56,9 @@ internal sealed class FrameLoop(
                 {
                     // What the old window held goes with it: the new one gets its own.
                     body.Dispose();
+                    body = null;
                     if (!window.Reopen(mode == AntiAliasing.Multisample)) return 1;
+                    // A window that came back as it was is not asked for again until the setting changes.
                     body = new FrameBody(driver, overlayVisible);
                 }
                 body.Smoothing = mode == AntiAliasing.Smooth;
@@ -65,7 +67,7 @@ internal sealed class FrameLoop(
         }
         finally
         {
-            body.Dispose();
+            body?.Dispose();
             Log.Info(drawCalls.Summary());
         }
     }

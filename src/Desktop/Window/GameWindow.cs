@@ -76,8 +76,8 @@ internal sealed class GameWindow : IDisposable
     /// <summary>
     /// Closes the window and opens it again of the same size and place, with or without
     /// multisampling. Everything loaded into the old window (shaders, meshes, fonts) must be let go
-    /// first and loaded again after. False when the new window could not be opened; the caller then
-    /// has none and should quit.
+    /// first and loaded again after. A window that will not open is asked for once more, then as it
+    /// was; false when none opens: the caller then has no window and should quit.
     /// </summary>
     public bool Reopen(bool multisampled)
     {
@@ -85,17 +85,22 @@ internal sealed class GameWindow : IDisposable
         if (!fullscreen) (windowedWidth, windowedHeight) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var at = Raylib.GetWindowPosition();
         Raylib.CloseWindow();
-        Make(windowedWidth, windowedHeight, multisampled);
-        if (!Raylib.IsWindowReady())
+        foreach (var wanted in new[] { multisampled, multisampled, Multisampled })
         {
-            Log.Error("The game window could not be opened again after the anti-aliasing changed.");
-            return false;
+            Make(windowedWidth, windowedHeight, wanted);
+            if (!Raylib.IsWindowReady())
+            {
+                Log.Info($"The window did not open {(wanted ? "with" : "without")} multisampling.");
+                continue;
+            }
+            Multisampled = wanted;
+            if (fullscreen) Raylib.ToggleBorderlessWindowed();
+            else Raylib.SetWindowPosition((int)at.X, (int)at.Y);
+            Log.Info($"Window opened again {(wanted ? "with" : "without")} multisampling.");
+            return true;
         }
-        Multisampled = multisampled;
-        if (fullscreen) Raylib.ToggleBorderlessWindowed();
-        else Raylib.SetWindowPosition((int)at.X, (int)at.Y);
-        Log.Info($"Window opened again {(multisampled ? "with" : "without")} multisampling.");
-        return true;
+        Log.Error("The game window could not be opened again after the anti-aliasing changed; the game closes, everything is saved.");
+        return false;
     }
 
     public bool CloseRequested => Raylib.WindowShouldClose();
