@@ -60,6 +60,8 @@ internal sealed class FrameLoop(
                     if (!window.Reopen(mode == AntiAliasing.Multisample)) return 1;
                     // A window that came back as it was is not asked for again until the setting changes.
                     body = new FrameBody(driver, overlayVisible);
+                    // The new window keeps the frame-rate target only when told it again.
+                    appliedFrameRate = int.MinValue;
                 }
                 body.Smoothing = mode == AntiAliasing.Smooth;
             }
