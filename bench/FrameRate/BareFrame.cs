@@ -31,18 +31,13 @@ internal sealed class Snapshot
 /// </summary>
 internal static class SnapshotFrame
 {
-    /// <summary>
-    /// Draws the frame with <paramref name="shapes"/> drawing the shapes; returns the flat draw calls
-    /// it took. With <paramref name="skyFirst"/> the sky is drawn whole before the shapes; without,
-    /// the shapes draw it behind them, as the game does.
-    /// </summary>
-    public static int Draw(Snapshot snapshot, Action<Snapshot> shapes, bool skyFirst = false)
+    /// <summary>Draws the frame with <paramref name="shapes"/> drawing the shapes; returns the flat draw calls it took.</summary>
+    public static int Draw(Snapshot snapshot, Action<Snapshot> shapes)
     {
         var sky = RenderSettings.skybox ?? RenderSettings.DefaultSky;
         var screen = ScreenBatch.Current;
         var flat = screen?.DrawCalls ?? 0;
-        if (skyFirst) SkyBackdrop.Draw(sky, snapshot.View, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), true, SceneCues.Night(sky), Time.time);
-        else Raylib.ClearBackground(sky.Horizon.ToRl());
+        SkyBackdrop.Draw(sky, snapshot.View, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), true, SceneCues.Night(sky), Time.time);
         // The sky goes out before 3D mode would send it uncounted.
         ScreenBatch.FlushCurrent();
         shapes(snapshot);
@@ -53,8 +48,8 @@ internal static class SnapshotFrame
 }
 
 /// <summary>
-/// The game's own draw calls with the drawing library alone: the snapshot's batches with the same
-/// instanced shapes and the same shaders, the sky behind them as the game draws it, the ground patches, the
+/// The game's own draw calls with the drawing library alone: the sky as the game draws it, the
+/// snapshot's batches with the same instanced shapes and the same shaders, the ground patches, the
 /// streaks, screen controls and text as the game drew them, swap. No engine and no walk through the
 /// game's controls.
 /// </summary>
@@ -66,14 +61,8 @@ internal sealed class BareFrame : IDisposable
     private readonly ShapeBatches batches = new();
     private readonly List<ShapeInstance> noPatches = new();
     private readonly Action<Snapshot> drawShapes;
-    private readonly Action drawSky;
-    private Snapshot? drawing;
 
-    public BareFrame()
-    {
-        drawShapes = DrawShapes;
-        drawSky = DrawSky;
-    }
+    public BareFrame() => drawShapes = DrawShapes;
 
     public int DrawCalls => gpu.DrawCalls + FlatDrawCalls;
     public int FlatDrawCalls { get; private set; }
@@ -104,18 +93,11 @@ internal sealed class BareFrame : IDisposable
         DrawShapes(snapshot, noPatches);
     }
 
-    private void DrawShapes(Snapshot snapshot) => DrawShapes(snapshot, snapshot.Patches, drawSky);
+    private void DrawShapes(Snapshot snapshot) => DrawShapes(snapshot, snapshot.Patches);
 
-    private void DrawSky()
+    /// <summary>The loaded batches as the game draws them, with <paramref name="patches"/> on the ground.</summary>
+    private void DrawShapes(Snapshot snapshot, List<ShapeInstance> patches)
     {
-        var sky = RenderSettings.skybox ?? RenderSettings.DefaultSky;
-        SkyBackdrop.DrawBehindScene(sky, drawing!.View, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), SceneCues.Night(sky), Time.time);
-    }
-
-    /// <summary>The loaded batches as the game draws them, with <paramref name="patches"/> on the ground and <paramref name="behind"/> behind the solid shapes.</summary>
-    private void DrawShapes(Snapshot snapshot, List<ShapeInstance> patches, Action? behind = null)
-    {
-        drawing = snapshot;
         var sky = RenderSettings.skybox ?? RenderSettings.DefaultSky;
         var view = snapshot.View;
         Rlgl.SetClipPlanes(view.Near, view.Far);
@@ -124,7 +106,7 @@ internal sealed class BareFrame : IDisposable
         shader.Begin(sky, Handedness.ToDrawing(RenderSettings.sunDirection), RenderSettings.fog, RenderSettings.fogStart, RenderSettings.fogEnd, eye);
         gpu.DrawCalls = 0;
         gpu.Triangles = 0;
-        SceneRenderer.DrawBatches(gpu, batches, shader, glow, patches, RenderSettings.fog, RenderSettings.fogStart, RenderSettings.fogEnd, eye, behind);
+        SceneRenderer.DrawBatches(gpu, batches, shader, glow, patches, RenderSettings.fog, RenderSettings.fogStart, RenderSettings.fogEnd, eye);
         Raylib.EndMode3D();
     }
 

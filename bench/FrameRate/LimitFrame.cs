@@ -12,9 +12,10 @@ namespace EndlessDrive.FrameRate;
 /// mesh (corners already placed, flat normals and colours in the vertices, every closed shape wound
 /// so the GPU leaves out its faces turned away), drawn in one call for the closed solid shapes, one
 /// for the two-sided ones and one for the see-through ones, with the same light and fog, no
-/// blending where nothing is see-through. Its sky is the game's fade and lights drawn the cheapest
-/// way, once, behind the solid shapes where none covers them; its controls and text are the
-/// frame's own, drawn again in one batch. Either can be left out to show what it costs.
+/// blending where nothing is see-through. Its sky is the game's fade and lights, drawn as the game
+/// draws them (first, in one flush: drawing them behind the shapes with the depth test measured
+/// slower on the software renderer); its controls and text are the frame's own, drawn again in one
+/// batch. Either can be left out to show what it costs.
 /// </summary>
 internal sealed unsafe class LimitFrame : IDisposable
 {
@@ -121,7 +122,9 @@ internal sealed unsafe class LimitFrame : IDisposable
         var sky = RenderSettings.skybox ?? RenderSettings.DefaultSky;
         var view = snapshot.View;
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(sky.Horizon.ToRl());
+        SkyBackdrop.Draw(sky, view, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), parts != FrameParts.PlainSky, SceneCues.Night(sky), Time.time);
+        // The sky goes out in the first flush, with nothing waiting on the batch's buffer yet.
+        ScreenBatch.FlushCurrent();
         Rlgl.SetClipPlanes(view.Near, view.Far);
         Raylib.BeginMode3D(view.ToDrawing());
         shader.Begin(sky, Handedness.ToDrawing(RenderSettings.sunDirection), RenderSettings.fog,
@@ -133,14 +136,6 @@ internal sealed unsafe class LimitFrame : IDisposable
         Draw(0, oneSidedCorners);
         Rlgl.DisableBackfaceCulling();
         Draw(oneSidedCorners, solidCorners - oneSidedCorners);
-        if (parts != FrameParts.PlainSky)
-        {
-            InstancedShapes.End();
-            Rlgl.DisableShader();
-            SkyBackdrop.DrawBehindScene(sky, view, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), SceneCues.Night(sky), Time.time);
-            Rlgl.EnableShader(shader.Shader.Id);
-            Rlgl.EnableVertexArray(array);
-        }
         Rlgl.EnableColorBlend();
         Rlgl.DisableDepthMask();
         Draw(solidCorners, allCorners - solidCorners);

@@ -32,7 +32,7 @@ internal sealed class OldPathFrame : IDisposable
     {
         clock.Start();
         Raylib.BeginDrawing();
-        var flat = SnapshotFrame.Draw(snapshot, drawShapes, skyFirst: true);
+        var flat = SnapshotFrame.Draw(snapshot, drawShapes);
         DrawCalls += flat;
         clock.Lap(FramePhase.Scene);
         Raylib.EndDrawing();

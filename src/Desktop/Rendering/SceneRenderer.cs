@@ -23,11 +23,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly SceneCues cues = new();
     private readonly SpeedStreaks streaks = new();
     private readonly List<MeshShape> shapes = new();
-    private readonly Action drawSky;
     private int collectedVersion = int.MinValue;
-    private (SkyMaterial Sky, CameraView View, int Width, int Height, float Night) skyNow;
-
-    public SceneRenderer() => drawSky = DrawSky;
 
     public int ShapeCount => shapes.Count;
     public int ShapesDrawn { get; private set; }
@@ -59,24 +55,18 @@ internal sealed class SceneRenderer : IDisposable
         streaks.Follow(cues.Player, Time.deltaTime);
         var camera = Camera.main;
         CameraView? view = camera != null ? CameraView.From(camera) : null;
+        SkyBackdrop.Draw(sky, view, width, height, SkyGradient, night, Time.time);
         ShapesDrawn = 0;
         Triangles = 0;
         DrawCalls = 0;
-        if (view is not { } v)
-        {
-            SkyBackdrop.Draw(sky, view, width, height, SkyGradient, night, Time.time);
-            return;
-        }
-        // The fade and the sky's lights go in behind the solid shapes, where none covers them.
-        Raylib.ClearBackground(sky.Horizon.ToRl());
-        skyNow = (sky, v, width, height, night);
+        if (view is not { } v) return;
 
         Collect(runtime);
         var volume = new ViewVolume(v, height > 0 ? width / (float)height : 1f);
         Gather(volume);
         GatherPatches(volume, night);
 
-        // Anything flat drawn so far goes out now: 3D mode would send it anyway, uncounted.
+        // The sky goes out now: 3D mode would send it anyway, uncounted.
         ScreenBatch.FlushCurrent();
         Rlgl.SetClipPlanes(v.Near, v.Far);
         Raylib.BeginMode3D(v.ToDrawing());
@@ -88,18 +78,13 @@ internal sealed class SceneRenderer : IDisposable
             if (flat == nightShader) AimHeadlights(night);
             var eye = Handedness.ToDrawing(v.Position);
             flat.Begin(sky, Handedness.ToDrawing(RenderSettings.sunDirection), RenderSettings.fog, RenderSettings.fogStart, RenderSettings.fogEnd, eye);
-            DrawBatches(gpu, batches, flat, glow, patches, RenderSettings.fog, RenderSettings.fogStart, RenderSettings.fogEnd, eye,
-                SkyGradient ? drawSky : null);
+            DrawBatches(gpu, batches, flat, glow, patches, RenderSettings.fog, RenderSettings.fogStart, RenderSettings.fogEnd, eye);
         }
-        else if (SkyGradient) DrawSky();
         DrawCalls += gpu.DrawCalls;
         Triangles = gpu.Triangles;
         Raylib.EndMode3D();
         streaks.Draw(width, height, v.HorizonY(height), Time.time);
     }
-
-    private void DrawSky() =>
-        SkyBackdrop.DrawBehindScene(skyNow.Sky, skyNow.View, skyNow.Width, skyNow.Height, skyNow.Night, Time.time);
 
     private void Gather(in ViewVolume volume)
     {
@@ -163,12 +148,11 @@ internal sealed class SceneRenderer : IDisposable
 
     /// <summary>
     /// Draws the batches with <paramref name="flat"/> in use: solid ones without blending (closed
-    /// shapes showing only the faces turned toward the eye), then <paramref name="behind"/> (the
-    /// sky, where no solid shape is), the ground patches with <paramref name="glow"/> over them,
-    /// then the see-through shapes with both faces.
+    /// shapes showing only the faces turned toward the eye), the ground patches with
+    /// <paramref name="glow"/> over them, then the see-through shapes with both faces.
     /// </summary>
     internal static void DrawBatches(InstancedShapes gpu, ShapeBatches batches, FlatShader flat, GlowShader glow,
-        List<ShapeInstance> patches, bool fog, float fogStart, float fogEnd, Vector3 eye, Action? behind = null)
+        List<ShapeInstance> patches, bool fog, float fogStart, float fogEnd, Vector3 eye)
     {
         Rlgl.DisableColorBlend();
         if (batches.AnyTwoSided)
@@ -186,15 +170,8 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullFront);
         foreach (var s in ShapeBatches.SolidOrder) gpu.Draw(s, batches.Solid(s));
         Rlgl.SetCullFace(CullBack);
-        Rlgl.EnableColorBlend();
-        if (behind != null)
-        {
-            InstancedShapes.End();
-            Rlgl.DisableShader();
-            behind();
-            Rlgl.EnableShader(flat.Shader.Id);
-        }
         Rlgl.DisableBackfaceCulling();
+        Rlgl.EnableColorBlend();
         Rlgl.DisableDepthMask();
         if (patches.Count > 0 && glow.Valid)
         {

@@ -11,75 +11,25 @@ internal static class SkyBackdrop
 {
     private const int Stars = 160, Clouds = 6;
 
-    /// <summary>
-    /// The depth the sky is drawn at when it goes in behind the scene: a hair nearer than the cleared
-    /// depth, so it shows wherever nothing was drawn, and farther than anything within the far clip.
-    /// </summary>
-    private const double BehindDepth = 4e-6, DepthSpan = 1e5;
-
     /// <summary>Clears to the horizon colour and, when <paramref name="gradient"/> is on, draws the fade and the sky's lights above it.</summary>
     public static void Draw(SkyMaterial sky, in CameraView? view, int width, int height, bool gradient = true, float night = 0f, float time = 0f)
     {
-        Raylib.ClearBackground(sky.Horizon.ToRl());
-        if (gradient) DrawOverClear(sky, view, width, height, night, time);
-    }
-
-    /// <summary>
-    /// The sky drawn after the scene's solid shapes, in 3D mode with the depth test on: only the
-    /// pixels no shape covers are drawn, once each, instead of filling the whole sky and drawing the
-    /// scene over most of it. The frame must have been cleared to the horizon colour; see-through
-    /// shapes go after it. The drawing library's matrices are as they were afterwards.
-    /// </summary>
-    public static void DrawBehindScene(SkyMaterial sky, in CameraView view, int width, int height, float night, float time)
-    {
-        ScreenBatch.FlushCurrent();
-        var projection = Rlgl.GetMatrixProjection();
-        var modelview = Rlgl.GetMatrixModelview();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.LoadIdentity();
-        // The library's flat shapes sit at a depth of -1 (plus a little per shape): put that just in front of the cleared depth.
-        var near = 1 - DepthSpan * (1 - BehindDepth);
-        Rlgl.Ortho(0, width, height, 0, near, near + DepthSpan);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.EnableDepthTest();
-        Rlgl.DisableDepthMask();
-        Rlgl.DisableBackfaceCulling();
-        // Without blending but for the halo: the fade and the lights are solid.
-        Rlgl.DisableColorBlend();
-        DrawOverClear(sky, view, width, height, night, time, halo: false);
-        ScreenBatch.FlushCurrent();
-        Rlgl.EnableColorBlend();
-        DrawOverClear(sky, view, width, height, night, time, halo: true);
-        ScreenBatch.FlushCurrent();
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.EnableDepthMask();
-        Rlgl.SetMatrixProjection(projection);
-        Rlgl.SetMatrixModelView(modelview);
-    }
-
-    /// <summary>The fade and the lights over the cleared frame; with <paramref name="halo"/> set, only the see-through halo, without, all but the halo.</summary>
-    private static void DrawOverClear(SkyMaterial sky, in CameraView? view, int width, int height, float night, float time, bool? halo = null)
-    {
         var top = sky.Top.ToRl();
         var horizon = sky.Horizon.ToRl();
+        Raylib.ClearBackground(horizon);
+        if (!gradient) return;
         var line = view is { } v ? v.HorizonY(height) : height * 0.6f;
         // Keep some gradient in view even when the camera looks down steeply.
         var y = (int)Math.Clamp(line, height * 0.25f, height);
+        Raylib.DrawRectangleGradientV(0, 0, width, y, top, horizon);
         var lights = line >= height * 0.08f;
         var dark = night >= 0.5f;
-        if (halo == true)
-        {
-            if (lights) DrawHalo(sky, width, height, line, dark);
-            return;
-        }
-        Raylib.DrawRectangleGradientV(0, 0, width, y, top, horizon);
         // One batch with the scene's first flush: an early flush of its own, even without blending,
         // measured several times dearer on the software renderer.
         if (lights && dark) DrawNight(width, height, line, time);
         else if (lights) DrawDay(sky, width, height, line, time);
         // Only the halo round the sun or the moon is see-through.
-        if (lights && halo == null) DrawHalo(sky, width, height, line, dark);
+        if (lights) DrawHalo(sky, width, height, line, dark);
     }
 
     private static void DrawNight(int width, int height, float line, float time)
