@@ -24,6 +24,8 @@ public static class CloudStoreBenchmark
         {
             ["Cloud:Secret"] = Secret,
             ["Cloud:DatabasePath"] = Path.Combine(folder, "cloud.db"),
+            // The board is seeded whole and read back: the reads are measured, not the run checks.
+            ["Cloud:VerifyRuns"] = "false",
             ["Logging:LogLevel:Default"] = "Warning",
         });
         await app.StartAsync();

@@ -6,6 +6,7 @@ internal static class Registrations
     public static void AddAll()
     {
         BenchmarkRunner.Add("drive", DriveBenchmark.Run);
+        BenchmarkRunner.Add("ghost", GhostBenchmark.Run);
         BenchmarkRunner.Add("engine", EngineBenchmark.Run);
         BenchmarkRunner.Add("saving", SavingBenchmark.Run);
         BenchmarkRunner.Add("contacts", ContactsBenchmark.Run);
@@ -14,5 +15,7 @@ internal static class Registrations
         BenchmarkRunner.Add("ranking", RankingBenchmark.Run);
         BenchmarkRunner.Add("cloudstore", CloudStoreBenchmark.Run);
         BenchmarkRunner.Add("leaderboard", LeaderboardBenchmark.Run);
+        BenchmarkRunner.Add("replay", ReplayBenchmark.Run);
+        BenchmarkRunner.Add("board-check", BoardCheckBenchmark.Run);
     }
 }

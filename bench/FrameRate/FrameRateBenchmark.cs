@@ -21,10 +21,12 @@ internal static class FrameRateBenchmark
 
     public static int Run(string[] args)
     {
+        var ghost = args.Contains("--ghost");
+        args = [.. args.Where(a => a != "--ghost")];
         if (!TryRead(args, out var seconds, out var warmup, out var parts, out var antialiasing, out var error))
         {
             Console.Error.WriteLine(error);
-            Console.Error.WriteLine("usage: dotnet run -c Release --project bench/FrameRate [-- --seconds 15 --warmup 3 --parts --no-antialiasing]");
+            Console.Error.WriteLine("usage: dotnet run -c Release --project bench/FrameRate [-- --seconds 15 --warmup 3 --parts --no-antialiasing --ghost]");
             return 2;
         }
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
@@ -36,6 +38,8 @@ internal static class FrameRateBenchmark
         }
 
         GameHarness.Prepare();
+        // Against the ghost of a best run, a little ahead of the car: what it costs the frame.
+        if (ghost) GameHarness.LayGhost();
         using var window = GameWindow.Open(Width, Height, antialiasing: antialiasing);
         if (window == null)
         {
@@ -50,7 +54,7 @@ internal static class FrameRateBenchmark
         using var oldPath = new OldPathFrame();
         using var litBoxes = new LitBoxesFrame();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"window {Width}x{Height}, anti-aliasing {(antialiasing ? "on" : "off")}, uncapped; {warmup:0.#} s of driving to warm up, then {seconds:0.#} s measured for each loop"));
+            $"window {Width}x{Height}, anti-aliasing {(antialiasing ? "on" : "off")}, {(ghost ? "against a ghost" : "no ghost")}, uncapped; {warmup:0.#} s of driving to warm up, then {seconds:0.#} s measured for each loop"));
 
         var idle = new PhaseClock();
         var latest = new Snapshot();
@@ -76,7 +80,7 @@ internal static class FrameRateBenchmark
         var gameSide = new Side("game", () => { }, c =>
         {
             game.Run(c, FrameParts.Everything, latest);
-            c.Count(game.Scene.ShapesDrawn, game.DrawCalls, game.Scene.Triangles, game.FlatDrawCalls);
+            c.Count(game.Scene.ShapesDrawn, game.DrawCalls, game.Scene.Triangles, game.FlatDrawCalls, game.Scene.GhostDrawCalls);
         });
         // Each turn of the bare loops draws the game's last frame again.
         var bareSide = new Side("bare redraw", Replay, c =>

@@ -1,6 +1,7 @@
 using EndlessDrive.Desktop.Services;
 using EndlessDrive.Engine;
 using EndlessDrive.Game;
+using EndlessDrive.Game.Driving;
 using EndlessDrive.Game.Scenes;
 
 namespace EndlessDrive.FrameRate;
@@ -39,6 +40,23 @@ internal static class GameHarness
         Credentials.Store = PreferenceStore.Open(Path.Combine(folder, "credentials.json"), ownerOnly: true);
         ClassWide.Reset(new GameSettings { Bot = Bot });
         Application.Device = new DesktopDevice();
+    }
+
+    /// <summary>
+    /// A saved best run whose ghost drives 15 units ahead of the first car (12 units a second at the
+    /// start, gaining 3.5 a second), weaving across the road.
+    /// </summary>
+    public static void LayGhost()
+    {
+        var track = new GhostTrack();
+        var z = 15f;
+        for (var t = 0f; !track.IsFull; t += 1f / GhostTrack.SAMPLES_PER_SECOND)
+        {
+            track.Offer(new GhostPose(t, z, -1.25f + 2.5f * MathF.Sin(t / 2f), 0f), force: true);
+            z += MathF.Min(12f + 3.5f * t, MyCar.MAX_SPEED) / GhostTrack.SAMPLES_PER_SECOND;
+        }
+        File.WriteAllBytes(GhostFile.PathBesidePreferences()!, GhostFile.Encode(track));
+        Prefs.SetString(MyCar.BEST_SCORE_KEY, "999.0");
     }
 
     public static void LoadMainScene()

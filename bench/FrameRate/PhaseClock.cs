@@ -21,10 +21,12 @@ internal sealed class PhaseClock : IFrameTimer
     public long DrawCalls { get; private set; }
     public long FlatDrawCalls { get; private set; }
     public long Triangles { get; private set; }
+    public long GhostDrawCalls { get; private set; }
 
-    /// <summary>Adds one frame's shapes, draw calls (of them <paramref name="flatDrawCalls"/> of flat drawing) and triangles.</summary>
-    public void Count(int shapes, int drawCalls, long triangles, int flatDrawCalls = 0)
+    /// <summary>Adds one frame's shapes, draw calls (of them <paramref name="flatDrawCalls"/> of flat drawing, <paramref name="ghostDrawCalls"/> of the ghost) and triangles.</summary>
+    public void Count(int shapes, int drawCalls, long triangles, int flatDrawCalls = 0, int ghostDrawCalls = 0)
     {
+        GhostDrawCalls += ghostDrawCalls;
         Shapes += shapes;
         DrawCalls += drawCalls;
         FlatDrawCalls += flatDrawCalls;

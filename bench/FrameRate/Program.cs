@@ -8,7 +8,12 @@
 //   -- --pictures DIR               fixed pictures (menu and driving, each theme) for comparing builds
 //   -- --compare DIR1 DIR2 [LEVEL]  how far two folders of such pictures differ
 //   -- --anti-aliasing DIR [SECONDS] the three anti-aliasing modes: the same frame pictured in each, a close-up side by side, the frame rate in each
+//   -- --race [SECONDS]             the race scene's frame rate, two cars racing (one row)
 //   -- --same-picture DIR           the game's way of drawing against the old way, frame by frame; exit 1 where they differ
+//   -- --mix                        what the game's own sound mixer costs a frame (needs no window)
+if (args is ["--mix"]) return EndlessDrive.FrameRate.MixCost.Run();
+if (args is ["--race", .. var race])
+    return EndlessDrive.FrameRate.RaceFrameRate.Run(race is [var s] ? double.Parse(s, System.Globalization.CultureInfo.InvariantCulture) : 15);
 if (args is ["--pictures", var dir]) return EndlessDrive.FrameRate.Pictures.Take(Path.GetFullPath(dir));
 if (args is ["--anti-aliasing", var modes, .. var length])
     return EndlessDrive.FrameRate.AntiAliasingModes.Run(Path.GetFullPath(modes), length is [var s] ? double.Parse(s, System.Globalization.CultureInfo.InvariantCulture) : 10);

@@ -17,6 +17,7 @@ internal static class Report
         Row("shapes per frame", s => s.PerFrame(s.Shapes).ToString("0.0", CultureInfo.InvariantCulture), sides);
         Row("draw calls per frame", s => s.PerFrame(s.DrawCalls).ToString("0.0", CultureInfo.InvariantCulture), sides);
         Row("  of them flat: sky, streaks, controls", s => s.PerFrame(s.FlatDrawCalls).ToString("0.0", CultureInfo.InvariantCulture), sides);
+        Row("  of them the ghost of the best run", s => s.PerFrame(s.GhostDrawCalls).ToString("0.00", CultureInfo.InvariantCulture), sides);
         Row("triangles sent per frame", s => s.PerFrame(s.Triangles).ToString("0", CultureInfo.InvariantCulture), sides);
         Line($"ratio game / bare redraw {ratio:0.00} ({(ratio >= FrameRateBenchmark.Goal ? "meets" : "is below")} the goal of {FrameRateBenchmark.Goal:0.00}); game / limit {game.Fps / limit.Fps:0.00}");
         var empty = 1000 / sides[4].Clock.Fps;

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using EndlessDrive.Desktop.Audio;
 using EndlessDrive.Desktop.Diagnostics;
 using EndlessDrive.Desktop.Devices;
 using EndlessDrive.Desktop.Services;
@@ -6,6 +7,7 @@ using EndlessDrive.Desktop.Startup;
 using EndlessDrive.Desktop.Window;
 using EndlessDrive.Game;
 using EndlessDrive.Game.Race;
+using EndlessDrive.Game.Replay;
 using EndlessDrive.Game.Scenes;
 
 namespace EndlessDrive.Desktop;
@@ -48,6 +50,7 @@ internal static class DesktopApp
         }
 
         if (options.IconPath != null) return WriteIcon(options.IconPath);
+        if (options.VerifyPath != null) return RunCheck.Verify(options.VerifyPath, DesktopDevice.BuildVersion);
 
         Runtime.Reset();
         using var data = DataFolder.Open(options.DataDir);
@@ -69,6 +72,8 @@ internal static class DesktopApp
             return UsageError;
         }
 
+        // The leaderboard uploads each best's run from the run library (when the game keeps one).
+        Game.Cloud.BoardRuns.Find = Game.Replay.DailyRuns.BoardRun;
         if (DesktopDevice.IsRelease && string.IsNullOrWhiteSpace(GameSettings.Current.Cloud.VersionUrl))
             Log.Info("This release has no update address (Cloud:VersionUrl): it cannot tell of a newer version.");
         // With no cloud host configured the game carries its own, on loopback.
@@ -125,8 +130,29 @@ internal static class DesktopApp
 
         var shots = new ScreenshotTaker(options.ScreenshotPath, options.Frames, options.Seconds, options.CapturesDir);
         var probe = options.CheckAllocations ? new AllocationProbe(60, 120) : null;
-        var loop = new FrameLoop(window, device, driver, shots, options.Uncapped, GameSettings.Current.ShowDebugOverlay, antialiasing, probe);
+        WavRecorder? recorder = null;
+        if (options.RecordAudioPath is { } wav)
+        {
+            recorder = WavRecorder.Create(wav, out var error);
+            if (recorder == null)
+            {
+                // Asked for a recording and not getting one is a failure, as a screenshot that cannot be saved is.
+                Log.Error($"EndlessDrive: the sound cannot be recorded to {wav}: {error}");
+                return Failure;
+            }
+            Log.Info($"Recording the sound to {wav}.");
+        }
+        // Freed native memory goes back to the system, so a long session's memory stays flat.
+        using var trim = NativeHeapTrim.StartIfAvailable();
+        // The automatic player's long runs show whether memory stays flat.
+        var memory = options.Bot ? new MemoryReport(TimeSpan.FromMinutes(1)) : null;
+        // Runs are kept beside the player's data, written on a thread of their own.
+        using var library = dataPath != null ? new RunLibrary(dataPath) : null;
+        var replays = new ReplaySetup(GameSettings.Current, DesktopDevice.BuildVersion, library, options.ReplayPath);
+        var loop = new FrameLoop(window, device, driver, shots, options.Uncapped, GameSettings.Current.ShowDebugOverlay, antialiasing, probe, replays,
+            recorder, memory);
         var code = loop.Run();
+        library?.Flush(TimeSpan.FromSeconds(3));
         Log.Info("EndlessDrive closed.");
         return code;
     }

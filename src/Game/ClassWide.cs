@@ -9,7 +9,7 @@ namespace EndlessDrive.Game;
 /// <summary>
 /// The game's class-wide state, which outlives scene loads: the controller's switches and copies, the
 /// camera rig's instance, the road's chunk list, the ad and web services, the cloud store's class-wide
-/// members, the race's controller and countdown state, the wallet's listeners, and the settings. A new process
+/// members, the race's controller and countdown state, the wallet's listeners, the daily road's clock, and the settings. A new process
 /// starts with these values; every test fixture, benchmark and harness that starts the game again in
 /// the same process resets them here, so no list of them is kept anywhere else. A test changes every
 /// class-wide field of the engine and the game and checks that this reset and the engine's bring it
@@ -36,6 +36,10 @@ public static class ClassWide
         FirebasePlayerPrefs.ResetAll();
         Race.RaceNetwork.ResetClassState();
         Wallet.ForgetListeners();
+        Daily.DailyRoad.Reset();
+        BoardRuns.Reset();
+        RoadRandom.Forget();
+        RunEvents.Listener = null;
         GameSettings.Current = settings ?? new GameSettings();
     }
 }

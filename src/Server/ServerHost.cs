@@ -10,8 +10,12 @@ namespace EndlessDrive.Server;
 /// </summary>
 public static class ServerHost
 {
-    /// <summary>Builds the host. <paramref name="urls"/> overrides the configured listen addresses.</summary>
-    public static WebApplication Build(string[] args, string? urls = null, IDictionary<string, string?>? settings = null)
+    /// <summary>
+    /// Builds the host. <paramref name="urls"/> overrides the configured listen addresses;
+    /// <paramref name="services"/> may put its own services in before the parts add theirs (a test's run check).
+    /// </summary>
+    public static WebApplication Build(string[] args, string? urls = null, IDictionary<string, string?>? settings = null,
+        Action<IServiceCollection>? services = null)
     {
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions
         {
@@ -27,6 +31,7 @@ public static class ServerHost
         else if (string.IsNullOrEmpty(builder.Configuration["urls"])) builder.WebHost.UseUrls("http://127.0.0.1:5480");
 
         builder.Services.AddHealthChecks();
+        services?.Invoke(builder.Services);
         ServerParts.Add(builder);
 
         var app = builder.Build();

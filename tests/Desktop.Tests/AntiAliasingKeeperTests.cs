@@ -72,6 +72,19 @@ public sealed class AntiAliasingKeeperTests : IDisposable
         Assert.Equal(stored, GraphicsQuality.Chosen);
     }
 
+    [Fact]
+    public void A_store_without_the_setting_a_replays_in_memory_keeps_the_mode_in_use()
+    {
+        GraphicsQuality.Mode = AntiAliasing.Smooth;
+        var keeper = new AntiAliasingKeeper(mayPick: true);
+        Assert.Equal(AntiAliasing.Smooth, keeper.AfterFrame(0.01));
+
+        // A replay runs on stores in memory, where no setting is stored: the window must not switch to the default.
+        Prefs.Store = PreferenceStore.InMemory();
+        Assert.Equal(AntiAliasing.Smooth, Show(keeper, 60));
+        Assert.Null(GraphicsQuality.Chosen);
+    }
+
     public void Dispose()
     {
         Log.ClearSinks();

@@ -10,10 +10,12 @@ public sealed class BotRunSession : IDisposable
 {
     private readonly Task<RunResult> run;
 
-    private BotRunSession(DisplayServer display, string name, float seconds, string[] settings, string? prefsJson = null)
+    private BotRunSession(DisplayServer display, string name, float seconds, string[] settings, string? prefsJson = null,
+        IReadOnlyDictionary<string, byte[]>? files = null)
     {
         Name = name;
         if (prefsJson != null) File.WriteAllText(Data.File("prefs.json"), prefsJson);
+        foreach (var (file, bytes) in files ?? new Dictionary<string, byte[]>()) File.WriteAllBytes(Data.File(file), bytes);
         EndShot = Artifacts.PathOf($"{name}-end.png");
         CapturesDir = Path.Combine(Path.GetDirectoryName(EndShot)!, name);
         if (Directory.Exists(CapturesDir)) Directory.Delete(CapturesDir, recursive: true);
@@ -36,6 +38,10 @@ public sealed class BotRunSession : IDisposable
     /// <summary>A run on a device that already has these preferences (a theme, a car, coins).</summary>
     public static BotRunSession StartWith(DisplayServer display, string prefsJson, string name, float seconds, params string[] settings) =>
         new(display, name, seconds, settings, prefsJson);
+
+    /// <summary>A run on a device with these preferences and these other files in its data folder (a saved ghost).</summary>
+    public static BotRunSession StartWith(DisplayServer display, string prefsJson, IReadOnlyDictionary<string, byte[]> files, string name,
+        float seconds, params string[] settings) => new(display, name, seconds, settings, prefsJson, files);
 
     public RunResult Result => run.GetAwaiter().GetResult();
 

@@ -53,6 +53,57 @@ public sealed class CloudWindowTests(DisplayServer display, ITestOutputHelper ou
     }
 
     [SkippableFact]
+    public async Task The_daily_tab_shows_todays_board_with_the_daily_best_written_to_it_alone()
+    {
+        display.Require();
+        await using var cloud = await SeededCloud(30);
+        var today = Game.Daily.DailyRoad.DateText(Game.Daily.DailyRoad.Today);
+        await cloud.Put($"/Daily/{today}", "{\"14-2\":\"Ann0\",\"9-8\":\"Bob1\",\"7-1\":\"Cleo2\",\"3-3\":\"Dev3\"}");
+        File.WriteAllText(data.File("prefs.json"),
+            "{\"version\":1,\"ints\":{\"firstTime\":1,\"character0\":1,\"car0\":1},\"floats\":{},\"strings\":{\"username\":\"Sam\",\"bestScore\":\"31.4\"," +
+            $"\"dailyBestScore\":\"12.6\",\"dailyBestDate\":\"{today}\"}}}}");
+        StoredPassword();
+        var shot = Artifacts.PathOf("leaderboard-daily-tab.png");
+
+        var run = Play("--OpenAtStart=DailyLeaderboard", $"--Cloud:Url={cloud.Address}", $"--Cloud:Secret={Secret}",
+            "--screenshot", shot, "--seconds", "5");
+
+        var image = Picture(run, shot);
+        Assert.Contains("OnSetToLeaderboard: Success", run.Output);
+        Assert.Contains("OnSetToDailyBoard: Success", run.Output);
+        // The chosen tab is the DAILY one: its accent beside a grey GLOBAL tab.
+        Assert.True(Count(image, 452, 103, 598, 143, (r, g, b) => r > 230 && g > 160 && g < 200 && b < 70) > 2000, "the DAILY tab is not the chosen one");
+        Assert.True(Count(image, 292, 103, 438, 143, (r, g, b) => r > 230 && g > 160 && g < 200 && b < 70) < 200, "the GLOBAL tab is still chosen");
+        // Five rows of today's board, Sam's (the daily best) highlighted.
+        Assert.True(Count(image, 340, 200, 900, 620, (r, g, b) => r > 220 && g > 200 && b < 60) > 150, "the player's daily row is not highlighted");
+        Assert.Equal("{\"12-6\":\"Sam\",\"14-2\":\"Ann0\",\"3-3\":\"Dev3\",\"7-1\":\"Cleo2\",\"9-8\":\"Bob1\"}", await cloud.Get($"/Daily/{today}"));
+        Assert.DoesNotContain("12-6", await cloud.Get("/Leaderboard"));
+        Notes.Keep(shot);
+    }
+
+    [SkippableFact]
+    public async Task A_store_that_checks_runs_refuses_a_forged_best_and_the_screen_says_why()
+    {
+        display.Require();
+        await using var cloud = await SeededCloud(12, verifyRuns: true);
+        File.WriteAllText(data.File("prefs.json"),
+            "{\"version\":1,\"ints\":{\"firstTime\":1,\"character0\":1,\"car0\":1},\"floats\":{},\"strings\":{\"username\":\"Sam\",\"bestScore\":\"99999.0\"}}");
+        StoredPassword();
+        var shot = Artifacts.PathOf("leaderboard-forged-refused.png");
+
+        var run = Play("--OpenAtStart=Leaderboard", $"--Cloud:Url={cloud.Address}", $"--Cloud:Secret={Secret}",
+            "--screenshot", shot, "--seconds", "4");
+
+        var image = Picture(run, shot);
+        Assert.Contains("OnSetToLeaderboard: Failed", run.Output);
+        Assert.Contains("No run is stored at Runs/Sam/99999-0", run.Errors);
+        // The refusal in red at the foot of the card, over the rows of the board as it stands.
+        Assert.True(Count(image, 280, 645, 1000, 700, (r, g, b) => r > 200 && g < 120 && b < 130) > 300, "no refusal at the foot of the screen");
+        Assert.DoesNotContain("99999", await cloud.Get("/Leaderboard"));
+        Notes.Keep(shot);
+    }
+
+    [SkippableFact]
     public void Unreachable_cloud_shows_the_fetching_banner_while_it_retries()
     {
         display.Require();
@@ -97,27 +148,52 @@ public sealed class CloudWindowTests(DisplayServer display, ITestOutputHelper ou
         Assert.True(Count(image, 300, 180, 980, 540, (r, g, b) => r > 235 && g > 235 && b > 235) > 30000, "no input fields");
     }
 
-    private static async Task<CloudHost> SeededCloud(int entries)
+    /// <param name="verifyRuns">true: the store checks board entries against their runs (the board is seeded before it does).</param>
+    private static async Task<CloudHost> SeededCloud(int entries, bool verifyRuns = false)
     {
         var folder = Path.Combine(Path.GetTempPath(), "ed-window-cloud-" + Guid.NewGuid().ToString("N"));
+        var database = Path.Combine(folder, "cloud.db");
+        var names = new[] { "Ann", "Bob", "Cleo", "Dev", "Eli", "Fay", "Gus", "Hana", "Ivo", "Jun" };
+        var board = string.Join(",", Enumerable.Range(0, entries).Select(i => $"\"{60 - i * 1.5:0.0}\":\"{names[i % names.Length]}{i}\"".Replace('.', '-')));
+        var app = await Host(database, verifyRuns: false);
+        var seeded = new CloudHost(app, ServerHost.Addresses(app).Single(), folder);
+        await seeded.Put("/Leaderboard", "{" + board + "}");
+        if (!verifyRuns) return seeded;
+        await app.StopAsync();
+        await app.DisposeAsync();
+        app = await Host(database, verifyRuns: true);
+        return new CloudHost(app, ServerHost.Addresses(app).Single(), folder);
+    }
+
+    private static async Task<Microsoft.AspNetCore.Builder.WebApplication> Host(string database, bool verifyRuns)
+    {
         var app = ServerHost.Build([], "http://127.0.0.1:0", new Dictionary<string, string?>
         {
             ["Cloud:Secret"] = Secret,
-            ["Cloud:DatabasePath"] = Path.Combine(folder, "cloud.db"),
+            ["Cloud:DatabasePath"] = database,
+            ["Cloud:VerifyRuns"] = verifyRuns ? "true" : "false",
+            ["Cloud:RunVersion"] = "1",
             ["Logging:LogLevel:Default"] = "Warning",
         });
         await app.StartAsync();
-        var address = ServerHost.Addresses(app).Single();
-        var names = new[] { "Ann", "Bob", "Cleo", "Dev", "Eli", "Fay", "Gus", "Hana", "Ivo", "Jun" };
-        var board = string.Join(",", Enumerable.Range(0, entries).Select(i => $"\"{60 - i * 1.5:0.0}\":\"{names[i % names.Length]}{i}\"".Replace('.', '-')));
-        using var http = new HttpClient();
-        using var body = new StringContent("{" + board + "}");
-        (await http.PutAsync($"{address}/Leaderboard/.json?auth={Secret}", body)).EnsureSuccessStatusCode();
-        return new CloudHost(app, address, folder);
+        return app;
     }
 
     private sealed record CloudHost(Microsoft.AspNetCore.Builder.WebApplication App, string Address, string Folder) : IAsyncDisposable
     {
+        public async Task Put(string path, string json)
+        {
+            using var http = new HttpClient();
+            using var body = new StringContent(json);
+            (await http.PutAsync($"{Address}{path}/.json?auth={Secret}", body)).EnsureSuccessStatusCode();
+        }
+
+        public async Task<string> Get(string path)
+        {
+            using var http = new HttpClient();
+            return await http.GetStringAsync($"{Address}{path}/.json?auth={Secret}");
+        }
+
         public async ValueTask DisposeAsync()
         {
             await App.StopAsync();

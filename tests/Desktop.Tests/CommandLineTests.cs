@@ -15,6 +15,10 @@ public sealed class CommandLineTests
     [InlineData("--screenshot=shot.png --seconds=2.5", "shot=shot.png seconds=2.5")]
     [InlineData("--data-dir saves --captures pictures", "data=saves captures=pictures")]
     [InlineData("--scene orientation", "scene=orientation")]
+    [InlineData("--record-audio run.wav --bot", "sound=run.wav bot")]
+    [InlineData("--record-audio=RUN.WAV", "sound=RUN.WAV")]
+    [InlineData("--replay best.run --data-dir saves", "data=saves replay=best.run")]
+    [InlineData("--verify-run=best.run", "verify=best.run")]
     [InlineData("--AdMode=None --mockads:rewardedseconds=3 --Bot__MaxContinues=2", "settings=--AdMode=None,--mockads:rewardedseconds=3,--Bot:MaxContinues=2")]
     [InlineData("--AdMode Web --bot", "bot settings=--AdMode=Web")] // a setting's value as the next word, like a switch's
     public void Reads_the_switches_and_passes_settings_on(string args, string expected)
@@ -40,6 +44,10 @@ public sealed class CommandLineTests
     [InlineData("--screenshot a.png --frames 3 --seconds 2", "not both")]
     [InlineData("--screenshot a.jpg --frames 3", "ending in .png")]
     [InlineData("--frames 30", "only go with --screenshot")]
+    [InlineData("--record-audio run.mp3", "recorded as WAV: give a file name ending in .wav")]
+    [InlineData("--record-audio", "'--record-audio' needs a value")]
+    [InlineData("--record-audio=", "'--record-audio' needs a path")]
+    [InlineData("--record-audio a.wav --record-audio b.wav", "the switch '--record-audio' is given more than once")]
     [InlineData("--scene lobby", "no diagnostic scene 'lobby'")]
     [InlineData("--write-icon icon.bmp", "the icon is written as PNG")]
     [InlineData("--bot=maybe", "'--bot' is on or off: give it alone, or as --bot=true or --bot=false, not 'maybe'")]
@@ -53,6 +61,9 @@ public sealed class CommandLineTests
     [InlineData("--bot --bot", "the switch '--bot' is given more than once")]
     [InlineData("--width 800 --width 900", "the switch '--width' is given more than once")]
     [InlineData("--help -h", "the switch '-h' is given more than once")]
+    [InlineData("--replay a.run --verify-run b.run", "either --replay or --verify-run, not both")]
+    [InlineData("--replay a.run --bot", "--replay does not go with --bot")]
+    [InlineData("--replay", "'--replay' needs a value")]
     public void Refuses_what_it_does_not_know_saying_what(string args, string message)
     {
         // '|' separates words where one of them is empty or blank.
@@ -82,10 +93,13 @@ public sealed class CommandLineTests
         if (o.Frames != null) parts.Add($"frames={o.Frames}");
         if (o.Seconds != null) parts.Add($"seconds={o.Seconds.Value.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
         if (o.CapturesDir != null) parts.Add("captures=" + Path.GetFileName(o.CapturesDir));
+        if (o.RecordAudioPath != null) parts.Add("sound=" + Path.GetFileName(o.RecordAudioPath));
         if (o.Bot) parts.Add("bot");
         if (o.Uncapped) parts.Add("uncapped");
         if (o.Width != 1280 || o.Height != 720) parts.Add($"{o.Width}x{o.Height}");
         if (o.Scene != null) parts.Add("scene=" + o.Scene);
+        if (o.ReplayPath != null) parts.Add("replay=" + Path.GetFileName(o.ReplayPath));
+        if (o.VerifyPath != null) parts.Add("verify=" + Path.GetFileName(o.VerifyPath));
         if (o.SettingArgs.Count > 0) parts.Add("settings=" + string.Join(',', o.SettingArgs));
         return string.Join(' ', parts);
     }

@@ -8,7 +8,8 @@ namespace EndlessDrive.Desktop.Tests;
 /// <summary>
 /// Two game windows race each other with nothing set up: both are played by the automatic player,
 /// the first to connect hosts the relay on a loopback port, the other finds it. Judged by their
-/// logs, their saved coins and the pictures of the race screens.
+/// logs, their saved coins and the pictures of the race screens. The two windows have different
+/// sizes and themes, so every race screen is seen at 1280×720 by day and at 640×360 by night.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed partial class RaceWindowTests(DisplayServer display, ITestOutputHelper output)
@@ -25,7 +26,9 @@ public sealed partial class RaceWindowTests(DisplayServer display, ITestOutputHe
         var port = FreePort.Next().ToString(System.Globalization.CultureInfo.InvariantCulture);
         string[] common = ["--Bot:Race=true", "--Race:Port=" + port, "--MockAds:RewardedSeconds=1"];
         using var ann = BotRunSession.Start(display, "race-ann", Seconds, [.. common, "--Bot:RaceName=Ann"]);
-        using var bob = BotRunSession.Start(display, "race-bob", Seconds, [.. common, "--Bot:RaceName=Bob"]);
+        // The second window races at night, the theme its menu chose.
+        using var bob = BotRunSession.StartWith(display, """{"version":1,"ints":{"theme":2},"floats":{},"strings":{}}""", "race-bob", Seconds,
+            [.. common, "--Bot:RaceName=Bob", "--width", "640", "--height", "360"]);
 
         var both = new[] { ann, bob };
         foreach (var s in both) output.WriteLine($"{s.Name}: exit {s.Result.ExitCode}\n{s.Result.Output}\n{s.Result.Errors}");
@@ -42,13 +45,15 @@ public sealed partial class RaceWindowTests(DisplayServer display, ITestOutputHe
 
         foreach (var s in new[] { ann, bob })
         {
+            var won = s == winner.Session;
             var countdown = Picture(s.Capture("race-countdown"));
-            Assert.True(Count(countdown, 140, 584, 460, 96, PureGreen) > 15000, "the first ready button is not green in the countdown");
-            Assert.True(Count(countdown, 680, 584, 460, 96, PureGreen) > 15000, "the second ready button is not green in the countdown");
+            Assert.True(Count(countdown, 140, 584, 460, 96, ReadyGreen) > 15000 * Area(countdown), "the first ready button is not green in the countdown");
+            Assert.True(Count(countdown, 680, 584, 460, 96, ReadyGreen) > 15000 * Area(countdown), "the second ready button is not green in the countdown");
             var end = Picture(s.Capture("race-end"));
-            Assert.True(Count(end, 400, 200, 480, 100, Gold) > 1500, "the end panel shows no result line");
-            Picture(s.Capture("race-lobby"));
-            Picture(s.Capture("race-driving"));
+            Assert.True(Count(end, 400, 200, 480, 100, Gold) > 1500 * Area(end), "the end panel shows no result line");
+            // Under it, for the player at this window: a green "YOU WIN" or a red "YOU LOSE".
+            Assert.True(Count(end, 380, 273, 520, 64, won ? ReadyGreen : CancelRed) > 600 * Area(end), $"{s.Name}'s end panel does not say YOU {(won ? "WIN" : "LOSE")}");
+            foreach (var screen in new[] { "race-lobby", "race-ready", "race-driving" }) Picture(s.Capture(screen));
         }
     }
 
@@ -70,8 +75,15 @@ public sealed partial class RaceWindowTests(DisplayServer display, ITestOutputHe
         return prefs.RootElement.GetProperty("ints").GetProperty("coins").GetInt32();
     }
 
-    private static bool PureGreen(byte r, byte g, byte b) => g > 230 && r < 60 && b < 60;
+    /// <summary>The game's ready green (#3CCF6E), as the ready buttons show it.</summary>
+    private static bool ReadyGreen(byte r, byte g, byte b) => g > 180 && r < 100 && b is > 80 and < 145;
+
+    /// <summary>The game's cancel red (#F2545B).</summary>
+    private static bool CancelRed(byte r, byte g, byte b) => r > 200 && g < 120 && b < 130;
     private static bool Gold(byte r, byte g, byte b) => r > 220 && g is > 140 and < 215 && b < 100;
+
+    /// <summary>The picture's area as a share of a 1280×720 one, for counts of pixels.</summary>
+    private static float Area(PngImage image) => image.Width * image.Height / (1280f * 720f);
 
     private static int Count(PngImage image, int x, int y, int w, int h, Func<byte, byte, byte, bool> match)
     {

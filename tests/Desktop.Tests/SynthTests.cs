@@ -52,3 +52,33 @@ public sealed class SynthTests
         return (float)Math.Sqrt(sum / Math.Max(1, b - a));
     }
 }
+
+public sealed class MusicLoopTests
+{
+    [Theory]
+    [InlineData(SynthKind.MenuMusic)]
+    [InlineData(SynthKind.DriveMusic)]
+    public void Each_music_loop_is_a_few_bars_long_bounded_and_meets_its_start_without_a_jump(SynthKind kind)
+    {
+        var s = Synth.Render(kind, 110f, 0f);
+
+        Assert.InRange(s.Length / (float)Synth.SampleRate, 8f, 30f);
+        Assert.All(s, v => Assert.True(float.IsFinite(v) && MathF.Abs(v) <= 1f));
+        // Heard all along: no stretch of a quarter second is close to silent.
+        for (var at = 0; at + Synth.SampleRate / 4 <= s.Length; at += Synth.SampleRate / 4)
+            Assert.True(s.AsSpan(at, Synth.SampleRate / 4).ToArray().Max(MathF.Abs) > 0.05f, $"silent near {at / (float)Synth.SampleRate:0.00} s");
+        // The seam is no bigger a step than the loop takes anywhere else.
+        var largestStep = 0f;
+        for (var i = 1; i < s.Length; i++) largestStep = MathF.Max(largestStep, MathF.Abs(s[i] - s[i - 1]));
+        Assert.True(MathF.Abs(s[0] - s[^1]) <= largestStep, "the end of the loop does not meet its start");
+    }
+
+    [Fact]
+    public void The_driving_loop_is_quicker_than_the_menu_loop()
+    {
+        // Same number of beats at 84 and at 120 beats a minute.
+        var menu = Synth.Render(SynthKind.MenuMusic, 110f, 0f).Length;
+        var drive = Synth.Render(SynthKind.DriveMusic, 110f, 0f).Length;
+        Assert.Equal(120.0 / 84.0, menu / (double)drive, 2);
+    }
+}

@@ -248,4 +248,37 @@ public class ReusedCopyTests
         for (var i = 0; i < 30; i++) Cycle();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    private sealed class Bumper : Component
+    {
+        public int bumps;
+        protected internal override void OnCollisionEnter(Collision collision) => bumps++;
+    }
+
+    [Fact]
+    public void A_reused_solid_copy_keeps_its_contact_report_and_its_contacts_allocate_nothing()
+    {
+        var host = Fixture.Host();
+        var template = GameObject.CreateTemplate("Block");
+        template.AddComponent<BoxCollider>();
+        template.ReuseCopies(prebuilt: 2);
+        var body = Fixture.Object("Body");
+        body.AddComponent<Rigidbody>();
+        body.AddComponent<BoxCollider>();
+        var bumper = body.AddComponent<Bumper>();
+        void Cycle()
+        {
+            var copy = EngineObject.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+            host.Step(3);
+            EngineObject.Destroy(copy);
+            host.Step(CopyRecordRest + 2);
+        }
+        for (var i = 0; i < 10; i++) Cycle();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 10; i++) Cycle();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(20, bumper.bumps);
+        Assert.Equal(0, allocated);
+    }
 }

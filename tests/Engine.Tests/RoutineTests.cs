@@ -174,4 +174,71 @@ public class RoutineTests
             throw new InvalidOperationException("broken");
         }
     }
+
+    /// <summary>Counts down some frames, then marks the runner done.</summary>
+    private sealed class Countdown : ReusableRoutine
+    {
+        public Runner? runner;
+        private int left;
+
+        public Countdown Set(Runner r, int frames)
+        {
+            runner = r;
+            left = frames;
+            return this;
+        }
+
+        public override bool MoveNext()
+        {
+            if (left-- > 0) return true;
+            runner!.done = true;
+            return false;
+        }
+
+        protected override void Clear() => runner = null;
+    }
+
+    [Theory]
+    [InlineData("finished")]
+    [InlineData("stopped")]
+    [InlineData("owner destroyed")]
+    [InlineData("nested in an iterator")]
+    public void A_reusable_body_is_taken_back_however_its_routine_ends(string end)
+    {
+        var (host, r) = Setup();
+        var body = ReusableRoutine.Rent<Countdown>().Set(r, end == "finished" || end == "nested in an iterator" ? 2 : 100);
+        if (end == "nested in an iterator") r.StartRoutine(Outer(body));
+        else r.StartRoutine(body);
+        host.Step();
+        Assert.NotNull(body.runner);
+        if (end == "stopped") r.StopAllCoroutines();
+        if (end == "owner destroyed") EngineObject.Destroy(r.gameObject);
+        host.Step(4);
+
+        Assert.Equal(end is "finished" or "nested in an iterator", r.done);
+        Assert.Null(body.runner);
+        Assert.Same(body, ReusableRoutine.Rent<Countdown>());
+
+        static IEnumerator Outer(IEnumerator inner)
+        {
+            yield return inner;
+            yield return null;
+        }
+    }
+
+    [Fact]
+    public void Starting_reusable_bodies_without_a_handle_allocates_nothing_once_warm()
+    {
+        var (host, r) = Setup();
+        void Burst()
+        {
+            for (var i = 0; i < 8; i++) r.StartRoutine(ReusableRoutine.Rent<Countdown>().Set(r, i));
+            host.Step(10);
+        }
+        for (var i = 0; i < 5; i++) Burst();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 20; i++) Burst();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(r.done);
+    }
 }

@@ -1,37 +1,41 @@
-using Raylib_cs;
-
 namespace EndlessDrive.Desktop.Audio;
 
 /// <summary>
-/// Plays what the scene's audio sources say, each frame. Without a sound device the game runs
-/// silent; sound never stops or breaks the game.
+/// Plays what the scene's audio sources say. Each frame it brings the voices up to the sources'
+/// state, then mixes as many samples as the frame lasted (the game's real-time clock, so sample N
+/// of the mix is heard N / 44100 s after the first frame) and hands the very same samples to the
+/// sound device and to the recording, when there is one. Without a device and without a recording
+/// it does nothing at all; sound never stops or breaks the game.
 /// </summary>
 internal sealed class AudioMirror : IDisposable
 {
+    private const int Block = 1024;
+
     private readonly ClipBank bank = new();
     private readonly Dictionary<AudioSource, Voice> voices = new();
+    private readonly List<Voice> playing = new();
     private readonly List<AudioSource> sources = new();
     private readonly List<AudioSource> gone = new();
-    private readonly bool ready;
+    private readonly Mixer mixer = new();
+    private readonly short[] block = new short[Block];
+    private readonly SoundOutput? output;
+    private readonly WavRecorder? recorder;
     private int collectedVersion = int.MinValue;
+    private double seconds;
+    private long mixed;
 
-    public AudioMirror()
+    public AudioMirror(WavRecorder? recorder = null)
     {
-        if (SoundDevice.MayExist())
-        {
-            // The library's own warnings about a missing device would only repeat the line below.
-            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-            Raylib.InitAudioDevice();
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            ready = Raylib.IsAudioDeviceReady();
-        }
-        if (!ready) Log.Info("No sound device could be opened; the game runs silent.");
+        this.recorder = recorder;
+        output = SoundOutput.Open();
     }
 
-    public void Sync()
+    /// <summary>Follows the sources after a frame of <paramref name="deltaSeconds"/> and mixes that frame's sound.</summary>
+    public void Sync(float deltaSeconds)
     {
-        if (!ready) return;
+        if (output == null && recorder == null) return;
         Collect();
+        playing.Clear();
         foreach (var source in sources)
         {
             if (source.IsDestroyed) continue;
@@ -42,6 +46,25 @@ internal sealed class AudioMirror : IDisposable
                 voices[source] = voice = new Voice(bank);
             }
             voice.Follow(source);
+            if (voice.Sounding) playing.Add(voice);
+        }
+        Mix(deltaSeconds);
+    }
+
+    private void Mix(float deltaSeconds)
+    {
+        if (float.IsFinite(deltaSeconds) && deltaSeconds > 0f) seconds += deltaSeconds;
+        var due = (long)(seconds * Synth.SampleRate) - mixed;
+        var volume = AudioListener.volume;
+        while (due > 0)
+        {
+            var n = (int)Math.Min(due, Block);
+            var pcm = block.AsSpan(0, n);
+            mixer.Render(playing, volume, pcm);
+            if (output != null) SoundOutput.Write(pcm);
+            recorder?.Write(pcm);
+            due -= n;
+            mixed += n;
         }
     }
 
@@ -55,21 +78,15 @@ internal sealed class AudioMirror : IDisposable
         for (var i = 0; i < all.Count; i++)
             if (all[i] is AudioSource s && !s.IsDestroyed) sources.Add(s);
         gone.Clear();
-        foreach (var (source, voice) in voices)
-        {
-            if (!source.IsDestroyed) continue;
-            voice.Dispose();
-            gone.Add(source);
-        }
+        foreach (var source in voices.Keys)
+            if (source.IsDestroyed) gone.Add(source);
         foreach (var s in gone) voices.Remove(s);
     }
 
     public void Dispose()
     {
-        foreach (var v in voices.Values) v.Dispose();
         voices.Clear();
-        if (!ready) return;
-        bank.Dispose();
-        Raylib.CloseAudioDevice();
+        output?.Dispose();
+        recorder?.Dispose();
     }
 }

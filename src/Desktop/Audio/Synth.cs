@@ -5,17 +5,18 @@ namespace EndlessDrive.Desktop.Audio;
 /// formula over time; noise comes from a fixed seed, so a clip always sounds the same. A looping
 /// hum holds whole cycles of every partial, so its end meets its start without a click.
 /// </summary>
-internal static class Synth
+internal static partial class Synth
 {
     public const int SampleRate = 44100;
     private const float Peak = 0.85f;
 
     /// <summary>
-    /// Mono samples from -1 to 1. A <paramref name="loop"/> rendering is made to repeat: a steady
+    /// Mono samples from -1 to 1. Music is always a loop, whatever its clip's length says. A <paramref name="loop"/> rendering is made to repeat: a steady
     /// level instead of a swell, and its tail cross-faded into its head so that the seam is smooth.
     /// </summary>
     public static float[] Render(SynthKind kind, float frequency, float length, bool loop = false)
     {
+        if (kind is SynthKind.MenuMusic or SynthKind.DriveMusic) return Music(kind, frequency);
         var f = Math.Clamp(frequency <= 0 ? 220f : frequency, 20f, 8000f);
         var seconds = Math.Clamp(length, 0.02f, 10f);
         if (kind == SynthKind.EngineHum) seconds = WholeCycles(f, seconds);

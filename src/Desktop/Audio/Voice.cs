@@ -1,102 +1,106 @@
-using Raylib_cs;
-
 namespace EndlessDrive.Desktop.Audio;
 
 /// <summary>
-/// What one audio source sounds like right now: a sound alias for one-shots, a looping stream for
-/// loops. It follows the source's state: a new Play restarts it, a stop or a hidden or disabled
-/// source silences it, pitch and volume follow the source.
+/// What one audio source sounds like right now, in the game's own mixer. It follows the source's
+/// state each frame: a new Play starts it from the top, a stop or a hidden or disabled source
+/// silences it (a loop starts again from its top when heard again), pitch and volume follow the
+/// source. Pitch plays the clip faster or slower (and so higher or lower); a change of volume is
+/// spread over the next block, so a fade has no steps.
 /// </summary>
-internal sealed class Voice(ClipBank bank) : IDisposable
+internal sealed class Voice(ClipBank bank)
 {
     private AudioClip? clip;
+    private float[] samples = [];
+    private bool pending;
     private bool looping;
-    private Sound alias;
-    private Music stream;
-    private bool loaded;
     private int playCount;
-    private float pitch = float.NaN;
-    private float volume = float.NaN;
+    private double position;
+    private bool sounding;
+    private float pitch = 1f;
+    private float volume;
+    private float lastVolume;
+
+    /// <summary>True while the voice adds anything to the mix.</summary>
+    public bool Sounding => sounding;
 
     public void Follow(AudioSource source)
     {
         var wanted = source.clip;
-        if (wanted != clip || (wanted != null && source.loop != looping)) Load(wanted, source.loop);
+        if (wanted != clip || (wanted != null && source.loop != looping))
+        {
+            clip = wanted;
+            looping = source.loop;
+            samples = [];
+            pending = wanted != null;
+            sounding = false;
+        }
+        if (pending && bank.SamplesOf(clip!, looping) is { } made)
+        {
+            samples = made;
+            pending = false;
+        }
         var restart = source.PlayCount != playCount;
         playCount = source.PlayCount;
-        if (!loaded) return;
+        if (samples.Length == 0) return;
 
-        var audible = source.isPlaying && source.isActiveAndEnabled;
-        if (!audible)
+        if (!(source.isPlaying && source.isActiveAndEnabled))
         {
-            Stop();
+            sounding = false;
             return;
         }
-        ApplyLevels(source);
-        if (looping)
+        pitch = float.IsFinite(source.pitch) ? Math.Clamp(source.pitch, 0.05f, 4f) : 1f;
+        volume = float.IsFinite(source.volume) ? Math.Clamp(source.volume, 0f, 1f) : 0f;
+        if (restart || (looping && !sounding))
         {
-            if (restart) Raylib.StopMusicStream(stream);
-            if (!Raylib.IsMusicStreamPlaying(stream)) Raylib.PlayMusicStream(stream);
-            Raylib.UpdateMusicStream(stream);
-        }
-        else if (restart)
-        {
-            Raylib.StopSound(alias);
-            Raylib.PlaySound(alias);
+            position = 0;
+            // A sound that starts begins at its level, not faded in from the last one's.
+            lastVolume = volume;
+            sounding = true;
         }
     }
 
-    private void ApplyLevels(AudioSource source)
+    /// <summary>Adds the next <c>into.Length</c> samples of this voice to <paramref name="into"/>.</summary>
+    public void MixInto(Span<float> into)
     {
-        var p = Math.Clamp(source.pitch, 0.05f, 4f);
-        var v = Math.Clamp(source.volume, 0f, 1f);
-        if (p != pitch)
+        if (!sounding) return;
+        var n = into.Length;
+        var from = lastVolume;
+        var step = (volume - from) / n;
+        lastVolume = volume;
+        var length = samples.Length;
+        if (from == 0f && volume == 0f)
         {
-            pitch = p;
-            if (looping) Raylib.SetMusicPitch(stream, p);
-            else Raylib.SetSoundPitch(alias, p);
+            // Silent, but still moving on: a loop faded out comes back where it would have been.
+            Advance(n);
+            return;
         }
-        if (v != volume)
+        var s = samples;
+        var p = position;
+        for (var i = 0; i < n; i++)
         {
-            volume = v;
-            if (looping) Raylib.SetMusicVolume(stream, v);
-            else Raylib.SetSoundVolume(alias, v);
+            var at = (int)p;
+            if (at >= length)
+            {
+                if (!looping)
+                {
+                    sounding = false;
+                    break;
+                }
+                p -= length;
+                at = (int)p;
+            }
+            var next = at + 1 < length ? s[at + 1] : looping ? s[0] : 0f;
+            var frac = (float)(p - at);
+            into[i] += (from + step * i) * (s[at] + (next - s[at]) * frac);
+            p += pitch;
         }
+        position = p;
     }
 
-    private void Load(AudioClip? newClip, bool loop)
+    private void Advance(int n)
     {
-        Unload();
-        clip = newClip;
-        looping = loop;
-        if (newClip == null) return;
-        if (loop)
-        {
-            stream = bank.LoopOf(newClip);
-            loaded = Raylib.IsMusicValid(stream);
-        }
-        else
-        {
-            alias = Raylib.LoadSoundAlias(bank.SoundOf(newClip));
-            loaded = Raylib.IsSoundValid(alias);
-        }
-        pitch = volume = float.NaN;
+        position += pitch * n;
+        if (looping) position %= samples.Length;
+        else if (position >= samples.Length) sounding = false;
     }
-
-    private void Stop()
-    {
-        if (looping) Raylib.StopMusicStream(stream);
-        else Raylib.StopSound(alias);
-    }
-
-    private void Unload()
-    {
-        if (!loaded) return;
-        Stop();
-        if (looping) Raylib.UnloadMusicStream(stream);
-        else Raylib.UnloadSoundAlias(alias);
-        loaded = false;
-    }
-
-    public void Dispose() => Unload();
 }

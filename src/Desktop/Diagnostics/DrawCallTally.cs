@@ -5,7 +5,7 @@ namespace EndlessDrive.Desktop.Diagnostics;
 
 /// <summary>
 /// How many draw calls the game's frames took, the most and the mean, for all frames and for the
-/// frames in which the car was driving; written to the log when the game ends.
+/// frames in which the car was driving, and those the ghost of the best run took; written to the log when the game ends.
 /// </summary>
 internal sealed class DrawCallTally
 {
@@ -17,9 +17,15 @@ internal sealed class DrawCallTally
     public int Most { get; private set; }
     public int MostWhileDriving { get; private set; }
 
-    public void Add(int drawCalls)
+    /// <summary>Frames that drew the ghost of the best run, and the most draw calls it took in one.</summary>
+    public int GhostFrames { get; private set; }
+    public int MostForGhost { get; private set; }
+
+    public void Add(int drawCalls, int ghostDrawCalls = 0)
     {
         Frames++;
+        if (ghostDrawCalls > 0) GhostFrames++;
+        MostForGhost = Math.Max(MostForGhost, ghostDrawCalls);
         sum += drawCalls;
         Most = Math.Max(Most, drawCalls);
         if (!Driving()) return;
@@ -29,7 +35,8 @@ internal sealed class DrawCallTally
     }
 
     public string Summary() => string.Create(CultureInfo.InvariantCulture,
-        $"Drawing: {Frames} frames, at most {Most} draw calls in a frame ({(Frames > 0 ? sum / (double)Frames : 0):0.0} on average); {DrivingFrames} frames of driving, at most {MostWhileDriving} draw calls in one ({(DrivingFrames > 0 ? drivingSum / (double)DrivingFrames : 0):0.0} on average).");
+        $"Drawing: {Frames} frames, at most {Most} draw calls in a frame ({(Frames > 0 ? sum / (double)Frames : 0):0.0} on average); {DrivingFrames} frames of driving, at most {MostWhileDriving} draw calls in one ({(DrivingFrames > 0 ? drivingSum / (double)DrivingFrames : 0):0.0} on average); " +
+        $"the ghost drawn in {GhostFrames} frames, at most {MostForGhost} draw calls in one.");
 
     private bool Driving()
     {

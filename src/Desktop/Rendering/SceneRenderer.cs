@@ -5,7 +5,7 @@ namespace EndlessDrive.Desktop.Rendering;
 /// <summary>
 /// Draws the scene's lit shapes as the main camera sees them, over the sky: every copy of a unit
 /// shape in one instanced draw call, solid shapes without blending, then the soft patches on the
-/// ground (shadows, and lamp light at night), then see-through shapes; at night the player's
+/// ground (shadows, and lamp light at night), then see-through shapes, then the ghost of the best run; at night the player's
 /// headlights light the road; at speed, streaks rush past. The list of shapes is gathered again
 /// only when the scene's structure changes; each frame only placement and visibility are read.
 /// </summary>
@@ -22,6 +22,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<ShapeInstance> patches = new();
     private readonly SceneCues cues = new();
     private readonly SpeedStreaks streaks = new();
+    private readonly GhostRenderer ghost = new();
     private readonly List<MeshShape> shapes = new();
     private int collectedVersion = int.MinValue;
 
@@ -30,6 +31,9 @@ internal sealed class SceneRenderer : IDisposable
 
     /// <summary>The draw calls of the last frame's scene of shapes (the sky and the streaks are flat drawing, counted by <see cref="ScreenBatch"/>).</summary>
     public int DrawCalls { get; private set; }
+
+    /// <summary>The draw calls of the last frame's ghost of the best run (0 or 1; counted in <see cref="DrawCalls"/> too).</summary>
+    public int GhostDrawCalls => ghost.DrawCalls;
 
     /// <summary>The triangles the last frame's shapes sent to the GPU.</summary>
     public long Triangles { get; private set; }
@@ -52,6 +56,7 @@ internal sealed class SceneRenderer : IDisposable
         var night = SceneCues.Night(sky);
         var runtime = Runtime.Current;
         cues.Collect(runtime);
+        ghost.Collect(runtime);
         streaks.Follow(cues.Player, Time.deltaTime);
         var camera = Camera.main;
         CameraView? view = camera != null ? CameraView.From(camera) : null;
@@ -59,6 +64,7 @@ internal sealed class SceneRenderer : IDisposable
         ShapesDrawn = 0;
         Triangles = 0;
         DrawCalls = 0;
+        ghost.Skip();
         if (view is not { } v) return;
 
         Collect(runtime);
@@ -79,6 +85,8 @@ internal sealed class SceneRenderer : IDisposable
             var eye = Handedness.ToDrawing(v.Position);
             flat.Begin(sky, Handedness.ToDrawing(RenderSettings.sunDirection), RenderSettings.fog, RenderSettings.fogStart, RenderSettings.fogEnd, eye);
             DrawBatches(gpu, batches, flat, glow, patches, RenderSettings.fog, RenderSettings.fogStart, RenderSettings.fogEnd, eye);
+            // After everything else, so it never hides what the scene puts on the road.
+            ghost.Draw(gpu, flat, volume);
         }
         DrawCalls += gpu.DrawCalls;
         Triangles = gpu.Triangles;

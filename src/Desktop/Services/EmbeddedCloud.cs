@@ -43,6 +43,8 @@ internal sealed class EmbeddedCloud : IDisposable
                 ["Cloud:DatabasePath"] = database,
                 // The store's own version file names this build, so a fresh machine is up to date.
                 ["Cloud:LatestVersion"] = appVersion,
+                // Checking a run drives the game's headless world, which is one per process: never in the game's own.
+                ["Cloud:VerifyRuns"] = "false",
                 ["Logging:LogLevel:Default"] = "Warning",
             });
             app.StartAsync().GetAwaiter().GetResult();

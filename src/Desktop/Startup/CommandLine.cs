@@ -27,7 +27,11 @@ internal static class CommandLine
               --frames N                  after N drawn frames
               --seconds S                 after S seconds of play (a slow frame counts 1/3 s, with --bot 1/30 s)
           --captures DIR                save the pictures the game asks for (bug reports, demos)
+          --record-audio FILE           record what the game plays to a WAV file (16-bit mono, 44.1 kHz)
           --bot                         an automatic player presses Play and drives
+          --replay FILE                 play a recorded run (a .run file) in the window
+          --verify-run FILE             drive a recorded run again without a window and say whether
+                                        it ends where the file claims (exit 0) or not (exit 1)
           --uncapped                    ignore the game's frame-rate target
           --width W --height H          window size (default: as last left, else 1280x720)
           --version                     show the version and platform of this build
@@ -43,8 +47,10 @@ internal static class CommandLine
         ["--help"] = "--help", ["-h"] = "--help", ["-?"] = "--help",
         ["--bot"] = "--bot", ["--uncapped"] = "--uncapped", ["--check-allocations"] = "--check-allocations",
         ["--data-dir"] = "--data-dir", ["--screenshot"] = "--screenshot", ["--captures"] = "--captures",
+        ["--record-audio"] = "--record-audio",
         ["--write-icon"] = "--write-icon", ["--frames"] = "--frames", ["--seconds"] = "--seconds",
         ["--width"] = "--width", ["--height"] = "--height", ["--scene"] = "--scene",
+        ["--replay"] = "--replay", ["--verify-run"] = "--verify-run",
     };
 
     public static ParseResult Parse(IReadOnlyList<string> args)
@@ -82,6 +88,9 @@ internal static class CommandLine
                 case "--data-dir": o = o with { DataDir = FullPath(name, Value(), ref error) }; break;
                 case "--screenshot": o = o with { ScreenshotPath = FullPath(name, Value(), ref error) }; break;
                 case "--captures": o = o with { CapturesDir = FullPath(name, Value(), ref error) }; break;
+                case "--replay": o = o with { ReplayPath = FullPath(name, Value(), ref error) }; break;
+                case "--verify-run": o = o with { VerifyPath = FullPath(name, Value(), ref error) }; break;
+                case "--record-audio": o = o with { RecordAudioPath = FullPath(name, Value(), ref error) }; break;
                 case "--write-icon": o = o with { IconPath = FullPath(name, Value(), ref error) }; break;
                 case "--frames": o = o with { Frames = Int(name, Value(), 1, 1_000_000, ref error) }; break;
                 case "--seconds": o = o with { Seconds = Seconds(name, Value(), ref error) }; break;
@@ -117,12 +126,16 @@ internal static class CommandLine
         if (o.ShowHelp || o.ShowVersion) return new ParseResult(o, null);
         if (o.IconPath != null && !new[] { ".png", ".ico", ".icns" }.Contains(Path.GetExtension(o.IconPath).ToLowerInvariant()))
             return ParseResult.Fail("the icon is written as PNG or as a Windows or macOS icon: give a file name ending in .png, .ico or .icns.");
+        if (o.ReplayPath != null && o.VerifyPath != null) return ParseResult.Fail("give either --replay or --verify-run, not both.");
+        if (o.ReplayPath != null && o.Bot) return ParseResult.Fail("a replay plays itself: --replay does not go with --bot.");
         var counted = o.Frames.HasValue || o.Seconds.HasValue;
         if (o.Frames.HasValue && o.Seconds.HasValue) return ParseResult.Fail("give either --frames or --seconds, not both.");
         if (o.ScreenshotPath != null && !counted) return ParseResult.Fail("--screenshot needs --frames N or --seconds S.");
         if (o.ScreenshotPath == null && counted) return ParseResult.Fail("--frames and --seconds only go with --screenshot FILE.");
         if (o.ScreenshotPath != null && !o.ScreenshotPath.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
             return ParseResult.Fail("the screenshot is saved as PNG: give a file name ending in .png.");
+        if (o.RecordAudioPath != null && !o.RecordAudioPath.EndsWith(".wav", StringComparison.OrdinalIgnoreCase))
+            return ParseResult.Fail("the sound is recorded as WAV: give a file name ending in .wav.");
         return new ParseResult(o, null);
     }
 

@@ -17,7 +17,16 @@ internal sealed record DesktopOptions
     /// <summary>A folder for the pictures the game asks for by name; null drops them.</summary>
     public string? CapturesDir { get; init; }
 
+    /// <summary>An absolute WAV path to record the game's sound into while the window runs, or null.</summary>
+    public string? RecordAudioPath { get; init; }
+
     public bool Bot { get; init; }
+
+    /// <summary>A recorded run to play in the window instead of the menu.</summary>
+    public string? ReplayPath { get; init; }
+
+    /// <summary>A recorded run to check without a window; the exit code says whether it holds.</summary>
+    public string? VerifyPath { get; init; }
     public bool Uncapped { get; init; }
     public int Width { get; init; } = DefaultWidth;
     public int Height { get; init; } = DefaultHeight;

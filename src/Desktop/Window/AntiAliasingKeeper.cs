@@ -24,8 +24,13 @@ internal sealed class AntiAliasingKeeper
     /// <summary>Whether the first start's pick is still measuring.</summary>
     public bool Picking => pick is { Result: null };
 
-    /// <summary>The mode to open the window with.</summary>
-    public AntiAliasing Wanted => Picking ? pick!.Trying : GraphicsQuality.Mode;
+    private AntiAliasing? kept;
+
+    /// <summary>
+    /// The mode to open the window with, and to keep: a store without the setting (a replay's in
+    /// memory, or one just emptied) keeps the mode in use rather than falling back to the default.
+    /// </summary>
+    public AntiAliasing Wanted => Picking ? pick!.Trying : (kept = GraphicsQuality.Chosen ?? kept ?? GraphicsQuality.Default).Value;
 
     /// <summary>Takes the frame just shown; returns the mode for the frames that follow.</summary>
     public AntiAliasing AfterFrame(double frameSeconds)

@@ -2,6 +2,7 @@ using EndlessDrive.Desktop.Audio;
 using EndlessDrive.Desktop.Devices;
 using EndlessDrive.Desktop.Rendering;
 using EndlessDrive.Desktop.UiDrawing;
+using EndlessDrive.Game.Replay;
 using Raylib_cs;
 
 namespace EndlessDrive.Desktop.Window;
@@ -28,22 +29,32 @@ internal sealed class FrameBody : IDisposable
 {
     private readonly IInputDriver? driver;
     private readonly InputFrame input = new();
+    private readonly InputFrame viewer = new();
+    private readonly ReplayNotice notice = new();
     private readonly InputReader reader = new();
-    private readonly AudioMirror audio = new();
+    private readonly AudioMirror audio;
     private readonly DebugOverlay overlay;
     private readonly SaveNotice saveNotice;
     private bool cursorShown = true;
     private EdgeSmoothing? smoothing;
 
-    public FrameBody(IInputDriver? driver, bool overlayVisible)
+    /// <summary>A frame body; <paramref name="recorder"/>, when given, keeps the game's mix (and is closed with the body).</summary>
+    public FrameBody(IInputDriver? driver, bool overlayVisible, WavRecorder? recorder = null)
     {
         this.driver = driver;
+        audio = new AudioMirror(recorder);
         Ui = new UiRenderer();
         overlay = new DebugOverlay(Ui.Text, overlayVisible);
         saveNotice = new SaveNotice(Ui.Text);
     }
 
     public SceneRenderer Scene { get; } = new();
+
+    /// <summary>The recorded run playing instead of the game, or null.</summary>
+    public ReplayScreen? Replay { get; set; }
+
+    /// <summary>A message over the game for a few seconds (a replay that could not be played).</summary>
+    public void Notify(string message) => notice.Show(message);
     public UiRenderer Ui { get; }
 
     /// <summary>The flat drawing's batch: the sky, the streaks, the screen controls and text.</summary>
@@ -65,15 +76,27 @@ internal sealed class FrameBody : IDisposable
     public void Run(float deltaSeconds, Action? afterDraw = null, IFrameTimer? timer = null, FrameParts parts = FrameParts.Everything)
     {
         timer?.Start();
-        // Without a driver the person at the window moves the pointer; a driver writes it itself.
-        reader.Read(input, readPointer: driver == null);
-        // The automatic player plays on whatever window has the focus.
-        Application.isFocused = driver != null || Raylib.IsWindowFocused();
-        driver?.FillInput(input, deltaSeconds);
-        timer?.Lap(FramePhase.Input);
-        Runtime.Current.Step(deltaSeconds, input);
+        if (Replay != null)
+        {
+            // A replay drives the game with its own input; the viewer's works only its controls.
+            reader.Read(viewer);
+            timer?.Lap(FramePhase.Input);
+            Replay.Advance(viewer, input);
+        }
+        else
+        {
+            // Without a driver the person at the window moves the pointer; a driver writes it itself.
+            reader.Read(input, readPointer: driver == null);
+            // The automatic player plays on whatever window has the focus.
+            Application.isFocused = driver != null || Raylib.IsWindowFocused();
+            driver?.FillInput(input, deltaSeconds);
+            timer?.Lap(FramePhase.Input);
+            LiveRun.BeforeFrame(deltaSeconds, input);
+            Runtime.Current.Step(deltaSeconds, input);
+            LiveRun.AfterFrame();
+        }
         timer?.Lap(FramePhase.Step);
-        audio.Sync();
+        audio.Sync(deltaSeconds);
         MirrorCursor();
         timer?.Lap(FramePhase.Sound);
 
@@ -88,8 +111,11 @@ internal sealed class FrameBody : IDisposable
         if (parts != FrameParts.WithoutScreenControls)
         {
             Ui.Draw();
-            saveNotice.Draw();
+            // A replay keeps nothing: the notice about unsaved progress is not for it.
+            if (Replay == null) saveNotice.Draw();
+            else Replay.Draw(Ui.Text, viewer);
         }
+        notice.Draw(Ui.Text);
         overlay.Draw(deltaSeconds, Scene.ShapesDrawn, Scene.ShapeCount, DrawCalls);
         timer?.Lap(FramePhase.ScreenControls);
         afterDraw?.Invoke();

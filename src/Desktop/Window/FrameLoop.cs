@@ -1,8 +1,10 @@
+using EndlessDrive.Desktop.Audio;
 using EndlessDrive.Desktop.Devices;
 using EndlessDrive.Desktop.Diagnostics;
 using EndlessDrive.Desktop.Services;
 using EndlessDrive.Game;
 using EndlessDrive.Game.Bot;
+using EndlessDrive.Game.Replay;
 using Raylib_cs;
 
 namespace EndlessDrive.Desktop.Window;
@@ -13,8 +15,10 @@ namespace EndlessDrive.Desktop.Window;
 /// </summary>
 internal sealed class FrameLoop(
     GameWindow window, DesktopDevice device, IInputDriver? driver, ScreenshotTaker shots, bool uncapped, bool overlayVisible,
-    AntiAliasingKeeper antialiasing, AllocationProbe? probe = null)
+    AntiAliasingKeeper antialiasing, AllocationProbe? probe = null, ReplaySetup? replays = null, WavRecorder? recorder = null,
+    MemoryReport? memory = null)
 {
+    private readonly FrameClock clock = new();
     private int appliedFrameRate = int.MinValue;
     private readonly DrawCallTally drawCalls = new();
     private int framesDrawn;
@@ -30,7 +34,10 @@ internal sealed class FrameLoop(
     /// <summary>Runs the loop; returns the process's exit code.</summary>
     public int Run()
     {
-        FrameBody? body = new FrameBody(driver, overlayVisible);
+        FrameBody? body = new FrameBody(driver, overlayVisible, recorder);
+        var director = replays == null ? null : new ReplayDirector(body, replays.Settings, replays.Version, replays.Library);
+        director?.RecordRuns();
+        if (replays?.FirstReplay is { } path) director!.PlayFile(path);
         played = 0;
         framesDrawn = 0;
         Action afterDraw = AfterDraw;
@@ -41,12 +48,15 @@ internal sealed class FrameLoop(
             while (!window.CloseRequested && !device.QuitRequested && !Application.QuitRequested)
             {
                 probe?.AtFrameStart(framesDrawn);
+                memory?.AtFrame();
                 KeepFrameRate();
                 window.Update();
-                var frameTime = Raylib.GetFrameTime();
+                // On the recorder's grid, so a run's file holds small numbers; the carry keeps real time.
+                var frameTime = clock.Next(Raylib.GetFrameTime());
                 played += Math.Min(frameTime, driver != null ? AutoPlayer.LongestCountedFrame : Time.maximumDeltaTime);
                 body.Run(frameTime, afterDraw);
-                drawCalls.Add(body.DrawCalls);
+                drawCalls.Add(body.DrawCalls, body.Scene.GhostDrawCalls);
+                director?.AfterFrame();
                 if (shots.Done) return shots.ExitCode;
                 var wanted = antialiasing.AfterFrame(frameTime);
                 if (wanted == mode) continue;
@@ -54,12 +64,20 @@ internal sealed class FrameLoop(
                 mode = wanted;
                 if ((mode == AntiAliasing.Multisample) != window.Multisampled)
                 {
-                    // What the old window held goes with it: the new one gets its own.
+                    // The sound being recorded lives with the frame body: the window stays as it is until the next start.
+                    if (recorder != null)
+                    {
+                        Log.Info("Multisampling changes at the next start: the sound is being recorded.");
+                        continue;
+                    }
+                    // What the old window held goes with it: the new one gets its own; a replay being watched carries over.
+                    var watching = body.Replay;
                     body.Dispose();
                     body = null;
                     if (!window.Reopen(mode == AntiAliasing.Multisample)) return 1;
                     // A window that came back as it was is not asked for again until the setting changes.
-                    body = new FrameBody(driver, overlayVisible);
+                    body = new FrameBody(driver, overlayVisible) { Replay = watching };
+                    if (director != null) director.Body = body;
                     // The new window keeps the frame-rate target only when told it again.
                     appliedFrameRate = int.MinValue;
                 }
@@ -69,6 +87,8 @@ internal sealed class FrameLoop(
         }
         finally
         {
+            LiveRun.EndNow();
+            director?.Leave();
             body?.Dispose();
             Log.Info(drawCalls.Summary());
         }
@@ -88,3 +108,6 @@ internal sealed class FrameLoop(
         Raylib.SetTargetFPS(wanted);
     }
 }
+
+/// <summary>What the loop needs to record runs and play them back: the game's settings and version, where runs are kept, a run to play first.</summary>
+internal sealed record ReplaySetup(GameSettings Settings, string Version, RunLibrary? Library, string? FirstReplay);

@@ -1,7 +1,7 @@
 namespace EndlessDrive.Engine;
 
 /// <summary>How a clip's sound is made; the game has no sound files, the desktop synthesises them.</summary>
-public enum SynthKind { EngineHum, Chime, Whoosh, Tick, Crash, Click }
+public enum SynthKind { EngineHum, Chime, Whoosh, Tick, Crash, Click, MenuMusic, DriveMusic }
 
 /// <summary>A sound clip described by a recipe: kind, base frequency and length in seconds.</summary>
 public sealed class AudioClip(string name, SynthKind kind, float frequency, float length)

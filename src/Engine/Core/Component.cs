@@ -62,6 +62,12 @@ public abstract class Component : EngineObject
 
     // Routines (iterators) that end with their component.
     public Routine StartCoroutine(IEnumerator routine) => Runtime.Current.Routines.Start(this, routine);
+    /// <summary>
+    /// Starts a routine like <see cref="StartCoroutine"/> but gives no handle to wait on or stop it by
+    /// (it still ends with its component, or with <see cref="StopAllCoroutines"/>), so the engine reuses
+    /// its bookkeeping: with a <see cref="ReusableRoutine"/> body, starting it allocates nothing.
+    /// </summary>
+    public void StartRoutine(IEnumerator routine) => Runtime.Current.Routines.StartUnheld(this, routine);
     public void StopCoroutine(Routine routine) => Runtime.Current.Routines.Stop(routine);
     public void StopAllCoroutines() => Runtime.Current.Routines.StopAll(this);
 }

@@ -4,6 +4,13 @@ using System.Reflection;
 namespace EndlessDrive.Engine;
 
 /// <summary>
+/// Marks a field that holds something a copy made for itself (a cache bound to that copy): a copy used
+/// again keeps its own value instead of taking the template's, so it need not make it again.
+/// </summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class KeptByCopyAttribute : Attribute;
+
+/// <summary>
 /// Writes a template component's settings onto an existing copy, as a fresh copy would get them:
 /// every field set like the template's, references into the copied tree moved to the copy's own
 /// objects, and the copy's own lists, arrays and sets refilled rather than replaced, so that a reused
@@ -45,7 +52,7 @@ internal static class FieldCopier
         var body = new List<Expression> { Expression.Assign(src, Expression.Convert(from, type)), Expression.Assign(dst, Expression.Convert(to, type)) };
         for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
             foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                if (Field(f, src, dst, map) is { } e) body.Add(e);
+                if (!f.IsDefined(typeof(KeptByCopyAttribute), false) && Field(f, src, dst, map) is { } e) body.Add(e);
         body.Add(Expression.Empty());
         return Expression.Lambda<Writer>(Expression.Block([src, dst], body), from, to, map).Compile();
     }

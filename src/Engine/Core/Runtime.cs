@@ -54,9 +54,25 @@ public sealed class Runtime
         Application.Reset();
         ScreenCapture.Reset();
         Cursor.visible = true;
+        AudioListener.Reset();
         // Copies taken back by the last engine have no timed calls or routines in this one to let go of.
         CopyRecord.LetGoPending = false;
         return current;
+    }
+
+    /// <summary>The clock between two frames; set it only between frames, to start a recorded run where it started.</summary>
+    public ClockState Clock
+    {
+        get => new(Time.time, Time.fixedTime, Time.unscaledTime, fixedAccumulator, Time.frameCount, Time.timeScale);
+        set
+        {
+            Time.time = value.Time;
+            Time.fixedTime = value.FixedTime;
+            Time.unscaledTime = value.UnscaledTime;
+            fixedAccumulator = value.FixedAccumulator;
+            Time.frameCount = value.FrameCount;
+            Time.timeScale = value.TimeScale;
+        }
     }
 
     public void LoadFirstScene(int buildIndex = 0) => SceneManager.LoadNow(this, buildIndex);

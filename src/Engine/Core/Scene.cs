@@ -3,11 +3,14 @@ namespace EndlessDrive.Engine;
 /// <summary>The objects and components of the loaded scene, with lookups and deferred destruction.</summary>
 internal sealed class Scene
 {
-    internal readonly List<GameObject> objects = new();
-    internal readonly List<Component> behaviours = new();
+    // Sized for a driving scene at its fullest (about 900 objects), so that a new high of spawned
+    // things mid-run does not grow the lists; they still grow past it.
+    private const int ObjectsAhead = 2048, ComponentsAhead = 4096;
+    internal readonly List<GameObject> objects = new(ObjectsAhead);
+    internal readonly List<Component> behaviours = new(ComponentsAhead);
     private readonly List<Component> pendingAwake = new();
     private readonly List<EngineObject> pendingDestroy = new();
-    private readonly List<Component> scratch = new();
+    private readonly List<Component> scratch = new(ComponentsAhead);
     private int building;
     private readonly Action<GameObject> destroyOne;
     private bool structureChanged;

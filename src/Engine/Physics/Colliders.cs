@@ -4,7 +4,8 @@ namespace EndlessDrive.Engine;
 public abstract class Collider : Component
 {
     public bool isTrigger;
-    private Collision? report;
+    // Made on the first contact and bound to this collider; a reused copy keeps its own.
+    [KeptByCopy] private Collision? report;
 
     // Where a collider on a body stood at the last contact test, and where its sweep of this test began.
     internal Bounds lastBounds;

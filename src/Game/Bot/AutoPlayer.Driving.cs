@@ -12,6 +12,7 @@ public sealed partial class AutoPlayer
         gameOverSeen = false;
         lookingAt = 0;
         driveTime += GameSeconds;
+        TellWhatIsHeard(car);
         if (!capturedDriving && driveTime > drivingCaptureAfter)
         {
             capturedDriving = true;
@@ -36,6 +37,28 @@ public sealed partial class AutoPlayer
         steering.Held(key, pos.X, dt);
     }
 
+    /// <summary>
+    /// Notes the moments a listener checks a recording of the run against, on the real-time clock the
+    /// sound follows: each coin, and each 50 km/h the car passes.
+    /// </summary>
+    private void TellWhatIsHeard(MyCar car)
+    {
+        // A new run starts from no coins; a continue keeps the run's coins and its speed.
+        if (car.totalCoinsEarned < coinsHeard) coinsHeard = 0;
+        if (car.totalCoinsEarned > coinsHeard) Log.Info($"bot: coin {car.totalCoinsEarned} at {Now()} s");
+        coinsHeard = car.totalCoinsEarned;
+        var step = (int)(car.localVelocity.Z / SpeedStep);
+        if (speedStepHeard >= 0 && step > speedStepHeard) Log.Info($"bot: {step * SpeedStep} km/h at {Now()} s");
+        speedStepHeard = step;
+    }
+
+    /// <summary>The real-time clock; the frame that changed what is told has already run, and its end is what the clock says now.</summary>
+    private static string Now() => Time.unscaledTime.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture);
+
+    private const int SpeedStep = 50;
+    private int coinsHeard;
+    private int speedStepHeard;
+
     /// <summary>Half the width the car takes across the road now, turned nose included.</summary>
     private static float HalfWidthOf(MyCar car)
     {
@@ -54,6 +77,7 @@ public sealed partial class AutoPlayer
             Log.Info("bot: the start countdown was not seen");
         }
         steering.Forget();
+        speedStepHeard = -1;
         if (SceneManager.LoadCount != sceneOfLastDrive)
         {
             sceneOfLastDrive = SceneManager.LoadCount;

@@ -24,6 +24,8 @@ public sealed partial class AutoPlayer
     private bool TryOpenRace(InputFrame frame, float dt)
     {
         if (!settings.Race) return false;
+        // One race a run: after its result the player stays in the menu, so the coins it reported stay.
+        if (raceCaptures.Contains("race-end")) return true;
         if (Wallet.Balance < Multiplayer.ENTRY_FEE) TryPress(frame, dt, out _, "+200");
         else TryPress(frame, dt, out _, "ONLINE RACE");
         return true;

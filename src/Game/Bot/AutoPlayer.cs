@@ -199,6 +199,7 @@ public sealed partial class AutoPlayer
         if (gameOverSeen) return;
         gameOverSeen = true;
         CrashesSeen++;
+        Log.Info($"bot: crashed at {Now()} s");
         var car = GameObject.Find("MyCar")?.GetComponent<MyCar>();
         var km = car != null ? car.DistanceKm : 0f;
         Log.Info($"bot: game over seen (crash {CrashesSeen}, run {RunsDriven}) at {km.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture)} km with {car?.totalCoinsEarned ?? 0} coins");

@@ -6,8 +6,15 @@ namespace EndlessDrive.Game.Cloud;
 public sealed partial class FirebasePlayerPrefs
 {
     public const string NOT_LOGGED_IN = "Not Logged In";
+    public const string LEADERBOARD_NODE = "Leaderboard";
 
-    public static void SetLeaderboardRecord(string record, Callback? callback)
+    public static void SetLeaderboardRecord(string record, Callback? callback) => SetBoardRecord([LEADERBOARD_NODE], record, callback);
+
+    /// <summary>
+    /// Writes a record on the board whose node is <paramref name="board"/> ("Leaderboard", or
+    /// "Daily" / date): the same score key and name as the global board, through the same queue.
+    /// </summary>
+    public static void SetBoardRecord(string[] board, string record, Callback? callback)
     {
         var key = LeaderboardListing.ScoreKey(record ?? "");
         if (string.IsNullOrWhiteSpace(key))
@@ -18,8 +25,10 @@ public sealed partial class FirebasePlayerPrefs
         if (isLoggedIn && Instance is { } store)
         {
             currentCallback = callback;
-            Log.Info("setting your record as: " + key);
-            store.StartCoroutine(store.IenuSetLeaderboardValue(store.currentUsername, key, r => Replaced(callback, r)));
+            // What the board says of this write is its own, not an earlier request's.
+            store.lastRefusal = null;
+            Log.Info("setting your record as: " + key + (board.Length > 1 ? " on " + string.Join('/', board) : ""));
+            store.StartCoroutine(store.IenuSetBoardValue(board, store.currentUsername, key, r => Replaced(callback, r)));
             return;
         }
         callback?.Invoke(NOT_LOGGED_IN);
@@ -28,7 +37,10 @@ public sealed partial class FirebasePlayerPrefs
     public void SetLeaderboardValue(string value, Callback callback) =>
         StartCoroutine(IenuSetLeaderboardValue(currentUsername, value, callback));
 
-    public IEnumerator IenuSetLeaderboardValue(string user, string key, Callback callback)
+    public IEnumerator IenuSetLeaderboardValue(string user, string key, Callback callback) =>
+        IenuSetBoardValue([LEADERBOARD_NODE], user, key, callback);
+
+    private IEnumerator IenuSetBoardValue(string[] board, string user, string key, Callback callback)
     {
         user = (user ?? "").Replace("/", "", StringComparison.Ordinal);
         while (!Ready) yield return null;
@@ -39,7 +51,7 @@ public sealed partial class FirebasePlayerPrefs
             callback(FAILED_RESULT);
             yield break;
         }
-        yield return StartCoroutine(Run(new RestCommand(RestKind.Write, ["Leaderboard", key]) { PlainValue = user }, false, r => callback(r)));
+        yield return StartCoroutine(Run(new RestCommand(RestKind.Write, [.. board, key]) { PlainValue = user }, false, r => callback(r)));
     }
 
     public static void GetLeaderboard(LeaderboardCallback callback) =>
@@ -47,19 +59,28 @@ public sealed partial class FirebasePlayerPrefs
 
     public void InstanceGetLeaderboard(LeaderboardCallback callback) => StartCoroutine(IenuGetLeaderboard(callback, false));
 
-    public IEnumerator IenuGetLeaderboard(LeaderboardCallback callback, bool silent)
+    /// <summary>Reads the board whose node is <paramref name="board"/>, as <see cref="GetLeaderboard"/> reads the global one.</summary>
+    public static void GetBoard(string[] board, LeaderboardCallback callback)
+    {
+        var store = Instance ?? throw new InvalidOperationException("the cloud store is not in the scene");
+        store.StartCoroutine(store.IenuGetBoard(board, callback, false));
+    }
+
+    public IEnumerator IenuGetLeaderboard(LeaderboardCallback callback, bool silent) => IenuGetBoard([LEADERBOARD_NODE], callback, silent);
+
+    private IEnumerator IenuGetBoard(string[] board, LeaderboardCallback callback, bool silent)
     {
         while (!Ready) yield return null;
         pullRawData = true;
         // The answer is read, parsed and ranked on the worker thread; the frame only hands the result on.
-        var command = new RestCommand(RestKind.Read, ["Leaderboard"]) { Raw = true, Prepare = RankedBoard.From };
+        var command = new RestCommand(RestKind.Read, board) { Raw = true, Prepare = RankedBoard.From };
         string listing = "";
         yield return StartCoroutine(Run(command, silent, r => listing = r));
         pullRawData = false;
-        if (command.Prepared is RankedBoard { Members: > 0 } board)
+        if (command.Prepared is RankedBoard { Members: > 0 } ranked)
         {
-            Log.Info("OnGotLeaderboard : " + board.Summary);
-            callback(board.Slots);
+            Log.Info("OnGotLeaderboard : " + ranked.Summary);
+            callback(ranked.Slots);
             yield break;
         }
         OnGotLeaderboard(listing, callback);

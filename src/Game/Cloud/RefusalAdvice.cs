@@ -40,7 +40,10 @@ public static class RefusalAdvice
         return answer.Status switch
         {
             400 when where == "Users" => $"The database refused the account key (400{said}). A name cannot hold {RefusedCharacters} or control characters: choose another name.",
-            400 when where == "Leaderboard" => $"The database refused the leaderboard entry (400{said}). A name cannot hold {RefusedCharacters} or control characters: choose another name.",
+            // A store that checks runs says why it did not take the distance; only a bad key is about the name.
+            400 when where is "Leaderboard" or "Daily" && !answer.Message.StartsWith("Invalid key", StringComparison.Ordinal) && answer.Message.Length > 0 =>
+                $"The leaderboard did not take this distance (400): {answer.Message}",
+            400 when where is "Leaderboard" or "Daily" or "Runs" => $"The database refused the leaderboard entry (400{said}). A name cannot hold {RefusedCharacters} or control characters: choose another name.",
             400 => $"The database refused the request as invalid (400{said}): change the code or value sent.",
             401 or 403 => $"The database refused the secret ({answer.Status}{said}): set Cloud:Secret to the database's secret.",
             404 => $"{host} is not a database address (404{said}): set Cloud:Url to the database's host.",

@@ -15,7 +15,7 @@ public sealed class ACoin : Component
         if (car != null)
         {
             var rig = car.myCamera.GetComponent<MainCamera>();
-            rig?.StartCoroutine(rig.IenuShake(0.07f, 0.07f));
+            rig?.StartRoutine(rig.IenuShake(0.07f, 0.07f));
             car.totalCoinsEarned++;
         }
         // The counter, its sound and its pulse follow the wallet's change.

@@ -20,6 +20,9 @@ public interface IRunHost
     /// <summary>True once when the run was bought protection: the first crash is forgiven and uses it up.</summary>
     bool TakeProtection();
 
+    /// <summary>The date whose road this run drives (its best is that day's, not the global one); null for a normal run.</summary>
+    DateOnly? DailyRoadDate => null;
+
     /// <summary>A short vibration, unless the player switched it off.</summary>
     void Vibrate();
 

@@ -72,21 +72,50 @@ public sealed class MainCamera : Component
     }
 
     /// <summary>For scene events; code starts <see cref="IenuShake"/> on the rig itself.</summary>
-    public void Shake(float duration, float size) => StartCoroutine(IenuShake(duration, size));
+    public void Shake(float duration, float size) => StartRoutine(IenuShake(duration, size));
 
-    /// <summary>Jitters the camera inside the rig once per frame, then puts it back in place.</summary>
-    public IEnumerator IenuShake(float duration, float size)
+    /// <summary>
+    /// Jitters the camera inside the rig once per frame, then puts it back in place. The body is one
+    /// the engine reuses, so a shake started with <see cref="Component.StartRoutine"/> (every coin
+    /// pickup shakes) allocates nothing.
+    /// </summary>
+    public IEnumerator IenuShake(float duration, float size) => ReusableRoutine.Rent<ShakeBody>().Set(transform, duration, size);
+
+    private sealed class ShakeBody : ReusableRoutine
     {
-        var elapsed = 0f;
-        while (elapsed < duration)
+        private Transform camera = null!;
+        private float duration, size, elapsed;
+        private bool settled;
+
+        public ShakeBody Set(Transform shaken, float seconds, float amount)
         {
-            var a = Rng.Range(-size, size);
-            var b = Rng.Range(-size, size);
-            var c = Rng.Range(-size, size);
-            transform.localPosition = new Vector3(a, b, c);
-            elapsed += Time.deltaTime;
-            yield return null;
+            camera = shaken;
+            duration = seconds;
+            size = amount;
+            elapsed = 0f;
+            settled = false;
+            return this;
         }
-        transform.localPosition = Vector3.Zero;
+
+        public override bool MoveNext()
+        {
+            if (elapsed < duration)
+            {
+                var a = Rng.Range(-size, size);
+                var b = Rng.Range(-size, size);
+                var c = Rng.Range(-size, size);
+                camera.localPosition = new Vector3(a, b, c);
+                elapsed += Time.deltaTime;
+                return true;
+            }
+            if (!settled)
+            {
+                settled = true;
+                camera.localPosition = Vector3.Zero;
+            }
+            return false;
+        }
+
+        protected override void Clear() => camera = null!;
     }
 }

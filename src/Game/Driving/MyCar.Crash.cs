@@ -14,19 +14,31 @@ public sealed partial class MyCar
         if (!collision.gameObject.CompareTag("Obstacle") || lostPanel.activeSelf) return;
         if (host != null && host.TakeProtection()) return;
         var rig = myCamera.GetComponent<MainCamera>();
-        rig?.StartCoroutine(rig.IenuShake(0.9f, 0.3f));
+        rig?.StartRoutine(rig.IenuShake(0.9f, 0.3f));
         if (AdBackend.Web) Cursor.visible = true;
         host?.Vibrate();
         if (AdBackend.Mobile && Rng.value > 0.5f) FindObjectOfType<InterstitialAdExample>()?.ShowAd();
         windSound.enabled = false;
         lostPanel.SetActive(true);
-        totalCoinsEarnedTxt.text = totalCoinsEarned.ToString(CultureInfo.InvariantCulture);
+        var coins = new HudText(stackalloc char[16]);
+        coins.Append(totalCoinsEarned);
+        totalCoinsEarnedTxt.SetText(coins.Text);
 
         var d = DistanceKm;
-        var best = ReadBestScore();
+        // A run on the daily road counts for that day's board only; the two bests never mix.
+        var day = host?.DailyRoadDate;
+        var best = day is { } date ? Daily.DailyBest.Read(date) : ReadBestScore();
         var newBest = best < d;
-        if (newBest) Prefs.SetString(BEST_SCORE_KEY, FormatKm(d));
-        drivenDistanceTxt.text = FormatKm(d) + " KM";
+        if (newBest && day is { } today) Daily.DailyBest.Offer(today, d);
+        else if (newBest)
+        {
+            Prefs.SetString(BEST_SCORE_KEY, FormatKm(d));
+            ghost?.SaveBest();
+        }
+        var driven = new HudText(stackalloc char[24]);
+        driven.Append(d, "F1");
+        driven.Append(" KM");
+        drivenDistanceTxt.SetText(driven.Text);
         ShowBest(newBest ? d : best, newBest);
         isDriving = false;
         myCamera.fieldOfView = 87f;
@@ -41,7 +53,11 @@ public sealed partial class MyCar
 
     private void ShowBest(float bestKm, bool newBest)
     {
-        bestDistanceTxt.text = "BEST  " + FormatKm(bestKm) + " KM";
+        var text = new HudText(stackalloc char[32]);
+        text.Append("BEST  ");
+        text.Append(bestKm, "F1");
+        text.Append(" KM");
+        bestDistanceTxt.SetText(text.Text);
         newBestMark.SetActive(newBest);
     }
 
@@ -65,6 +81,8 @@ public sealed partial class MyCar
     {
         Time.timeScale = 1f;
         Prefs.SetInt("autoPlay", 1);
+        // A daily run restarts on the daily road.
+        if (host?.DailyRoadDate != null) Prefs.SetInt(Daily.DailyRoad.AUTO_PLAY_KEY, 1);
         SceneManager.LoadScene(0);
     }
 

@@ -49,6 +49,8 @@ public sealed partial class MyCar : Component
     public GameObject newBestMark = null!;
     /// <summary>The game around the run: boost, prices, protection; set when the scene is built.</summary>
     public IRunHost? host;
+    /// <summary>Records this run and shows the best one's ghost; told when this run becomes the best.</summary>
+    public GhostCar? ghost;
 
     /// <summary>The distance driven in kilometres, including the wraps.</summary>
     public float DistanceKm => addToDistanceDriven + transform.position.Z / UNITS_PER_KM;

@@ -14,7 +14,7 @@ public sealed class NPC : Component
         // A controller without car models leaves the traffic car bare rather than failing.
         if (models is { Count: > 0 } && transform.childCount > 0)
             Instantiate(models[Rng.Range(0, models.Count)], transform.GetChild(0));
-        StartCoroutine(Die());
+        StartRoutine(Die());
     }
 
     protected override void FixedUpdate()
@@ -23,9 +23,35 @@ public sealed class NPC : Component
         transform.position = new Vector3(p.X, p.Y, p.Z + speed * Time.fixedDeltaTime);
     }
 
-    public IEnumerator Die()
+    /// <summary>Waits ten real seconds, then destroys the car; a body the engine reuses, so a spawn allocates nothing.</summary>
+    public IEnumerator Die() => ReusableRoutine.Rent<DieBody>().Set(gameObject);
+
+    private sealed class DieBody : ReusableRoutine
     {
-        yield return new WaitForSecondsRealtime(10f);
-        Destroy(gameObject);
+        private static readonly WaitForSecondsRealtime Life = new(10f);
+        private GameObject car = null!;
+        private bool waited;
+
+        public DieBody Set(GameObject npc)
+        {
+            car = npc;
+            waited = false;
+            return this;
+        }
+
+        public override bool MoveNext()
+        {
+            if (!waited)
+            {
+                waited = true;
+                Current = Life;
+                return true;
+            }
+            Current = null;
+            Destroy(car);
+            return false;
+        }
+
+        protected override void Clear() => car = null!;
     }
 }

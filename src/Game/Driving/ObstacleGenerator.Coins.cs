@@ -10,8 +10,8 @@ public sealed partial class ObstacleGenerator
     public void GenerateCoinLine()
     {
         EnsureCar();
-        var x = Rng.Range(MyCar.LEFT_LIMIT, MyCar.RIGHT_LIMIT);
-        var pattern = Rng.Range(1, 6);
+        var x = RoadRandom.Range(MyCar.LEFT_LIMIT, MyCar.RIGHT_LIMIT);
+        var pattern = RoadRandom.Range(1, 6);
         var (template, lineX, turn, mirrored) = pattern switch
         {
             1 => (coinsPrefab, x, 0f, false),
@@ -23,7 +23,7 @@ public sealed partial class ObstacleGenerator
         var v = CarSpeed;
         if (v <= CoinMinSpeed) return;
 
-        var r = Rng.Range(CoinLeadSecondsMin, CoinLeadSecondsMax);
+        var r = RoadRandom.Range(CoinLeadSecondsMin, CoinLeadSecondsMax);
         var p = player.position;
         var line = Instantiate(template, new Vector3(lineX, p.Y + CoinHeight, p.Z + CoinLead + v * r), Euler.Yaw(turn));
         if (mirrored)

@@ -41,20 +41,35 @@ public sealed partial class ObstacleGenerator : Component
         StartCoroutine(IenuSlowUpdate());
     }
 
+    /// <summary>The schedule from its beginning, as a run that sets off now starts it.</summary>
+    public void RestartSchedule()
+    {
+        StopAllCoroutines();
+        CleanLists();
+        StartCoroutine(IenuSchedule());
+    }
+
     public IEnumerator IenuSlowUpdate()
     {
         car = player.GetComponent<MyCar>()!;
         yield return new WaitWhile(() => CarSpeed > 1f);
+        yield return IenuSchedule();
+    }
+
+    /// <summary>The endless half-cycles, from the first draw of a half-cycle's length.</summary>
+    private IEnumerator IenuSchedule()
+    {
+        EnsureCar();
         // One wait of game time, reused for every half-cycle, so the endless schedule allocates nothing.
         var due = 0f;
         var halfCycle = new WaitUntil(() => Time.time >= due);
         while (true)
         {
-            var timeToWait = Rng.Range(HalfCycleMin * 2f, HalfCycleMax * 2f) / 2f;
+            var timeToWait = RoadRandom.Range(HalfCycleMin * 2f, HalfCycleMax * 2f) / 2f;
             due = Time.time + timeToWait;
             yield return halfCycle;
-            if (Rng.value > 0.5f) GenerateCoinLine();
-            if (Rng.value > 0.5f && CarSpeed > BarrierScheduleSpeed) GenerateBarrier();
+            if (RoadRandom.value > 0.5f) GenerateCoinLine();
+            if (RoadRandom.value > 0.5f && CarSpeed > BarrierScheduleSpeed) GenerateBarrier();
             due = Time.time + timeToWait;
             yield return halfCycle;
             GenerateCoinLine();
@@ -66,10 +81,10 @@ public sealed partial class ObstacleGenerator : Component
     public void SpawnTrafficCar()
     {
         EnsureCar();
-        var x = Rng.Range(MyCar.LEFT_LIMIT, MyCar.RIGHT_LIMIT);
+        var x = RoadRandom.Range(MyCar.LEFT_LIMIT, MyCar.RIGHT_LIMIT);
         var p = player.position;
         var v = CarSpeed;
-        var r = Rng.Range(TrafficLeadSecondsMin, TrafficLeadSecondsMax);
+        var r = RoadRandom.Range(TrafficLeadSecondsMin, TrafficLeadSecondsMax);
         var now = CarSpeed;
         Vector3 at;
         if (now > 0f && now < CrawlSpeed) at = p + new Vector3(0, 0, CrawlLead);
@@ -83,7 +98,7 @@ public sealed partial class ObstacleGenerator : Component
         activeNPCs.Add(npc);
         // The fairness test sees the new car at its template speed; it gets its own speed only afterwards.
         CheckForImpossibleSituation();
-        npc.speed = CarSpeed / Rng.Range(TrafficSlowdownMin, TrafficSlowdownMax);
+        npc.speed = CarSpeed / RoadRandom.Range(TrafficSlowdownMin, TrafficSlowdownMax);
         // Traffic side by side can close the road too; the new car is judged at the speed it drives.
         KeepRoadOpen(npc.gameObject, npc.speed);
     }
@@ -91,10 +106,10 @@ public sealed partial class ObstacleGenerator : Component
     public void GenerateBarrier()
     {
         EnsureCar();
-        var x = Rng.Range(BarrierMinX, BarrierMaxX);
+        var x = RoadRandom.Range(BarrierMinX, BarrierMaxX);
         var p = player.position;
         var v = CarSpeed;
-        var r = Rng.Range(BarrierLeadSecondsMin, BarrierLeadSecondsMax);
+        var r = RoadRandom.Range(BarrierLeadSecondsMin, BarrierLeadSecondsMax);
         if (v < BarrierMinSpeed) return;
         CleanLists();
         var barrier = Instantiate(barrierPrefab, new Vector3(x, p.Y, p.Z + BarrierLead + v * r), Euler.Yaw(-180f));

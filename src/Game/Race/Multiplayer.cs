@@ -25,6 +25,8 @@ public sealed partial class Multiplayer : NetworkCallbacks
     public Label currentTaskTxt = null!;
     public Label endTxt = null!;
     public Label youGotTxt = null!;
+    /// <summary>Under the result line: whether the player at this screen won.</summary>
+    public Label outcomeTxt = null!;
     public Label carTxtFirst = null!;
     public Label carTxtSecond = null!;
     public Image firstButtonImage = null!;
@@ -42,6 +44,9 @@ public sealed partial class Multiplayer : NetworkCallbacks
     private bool createdOwnRaceObject;
 
     public LobbyState State { get; private set; } = LobbyState.NameEntry;
+
+    /// <summary>The car number each car shows, first and second; -1 before its player is announced.</summary>
+    public int[] ShownCars { get; } = [-1, -1];
 
     /// <summary>This scene's race in its room, from the announcements to the result.</summary>
     public RaceRound Round { get; } = new();

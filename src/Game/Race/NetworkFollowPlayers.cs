@@ -28,8 +28,9 @@ public sealed class NetworkFollowPlayers : Component
     protected override void Update()
     {
         var m = Multiplayer.Instance;
-        WriteDistance(player1DistanceTxt, m?.player1name ?? "", car1.position.Z);
-        WriteDistance(player2DistanceTxt, m?.player2name ?? "", car2.position.Z);
+        // A car runs on a little past the line in its last frame; its distance ends at the line.
+        WriteDistance(player1DistanceTxt, m?.player1name ?? "", MathF.Min(car1.position.Z, NetworkPlayer.FINISH_Z));
+        WriteDistance(player2DistanceTxt, m?.player2name ?? "", MathF.Min(car2.position.Z, NetworkPlayer.FINISH_Z));
         myCamera.orthographicSize = startSize + Vector3.Distance(car1.position, car2.position) * distanceMulti;
         var target = GetAvaragePosBetweenCars() + offset;
         var t = Math.Clamp(Time.deltaTime * 19f, 0f, 1f);

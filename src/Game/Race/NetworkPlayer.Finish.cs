@@ -52,7 +52,10 @@ public sealed partial class NetworkPlayer
         Log.Info($"Race: {winner} won in {raceTime.ToString("F4", CultureInfo.InvariantCulture)} s.");
         // The prize goes by car, not by name: two players of one name must not both be paid.
         var local = RaceNetwork.Service.LocalActorNumber;
-        if (local == 0 || RaceRound.SlotOf(local) != round.Winner) return;
+        var won = local != 0 && RaceRound.SlotOf(local) == round.Winner;
+        m.outcomeTxt.text = won ? YOU_WIN : YOU_LOSE;
+        m.outcomeTxt.color = won ? Ui.Positive : Ui.Negative;
+        if (!won) return;
         m.youGotTxt.text = PRIZE.ToString(CultureInfo.InvariantCulture);
         // The lobby's counter follows the wallet.
         Wallet.Add(PRIZE, CoinSource.Race);

@@ -15,8 +15,10 @@ public sealed partial class NetworkPlayer : NetworkBehaviour
     public const int PRIZE = 100;
     /// <summary>The finish claim: (the car that passed the line first, 0 or 1), sent by each player when it sees a finish.</summary>
     public const string FINISH_CALL = "RPCFinish";
-    public static readonly Color Green = new(0, 1, 0, 1);
-    public static readonly Color Red = new(1, 0, 0, 1);
+    public const string YOU_WIN = "YOU WIN", YOU_LOSE = "YOU LOSE";
+    /// <summary>The ready buttons' colours: the game's ready and cancel colours, opaque.</summary>
+    public static readonly Color Green = Ui.Positive with { a = 1 };
+    public static readonly Color Red = Ui.Negative with { a = 1 };
 
     public static float raceStartTime;
     public static bool hasStarted;
@@ -129,11 +131,15 @@ public sealed partial class NetworkPlayer : NetworkBehaviour
         }
         var car = GameObject.Find(second ? "second" : "first");
         if (car?.GetComponent<NetworkCar>() is { } mover) mover.acceleration = acceleration;
-        ShowCarModel(carIndex, second ? "secondGFX" : "firstGFX");
+        m.ShownCars[second ? 1 : 0] = carIndex;
+        ShowCarModel(m, carIndex, second ? "secondGFX" : "firstGFX");
+        // The second car wears its twin paint while both show one model; a first car that changes
+        // (a newcomer in the freed place) gives the second its own paint back.
+        if (!second && m.secondCar.activeSelf) ShowCarModel(m, m.ShownCars[1], "secondGFX");
     }
 
     /// <summary>The announced car's model under its mount; an unknown car number keeps the mount empty.</summary>
-    private static void ShowCarModel(int carIndex, string mountName)
+    private static void ShowCarModel(Multiplayer m, int carIndex, string mountName)
     {
         var cars = GameManager._allCars ?? [];
         var mount = GameObject.Find(mountName);
@@ -144,7 +150,8 @@ public sealed partial class NetworkPlayer : NetworkBehaviour
         }
         // A newcomer after a leaver announces again; the mount shows one model at a time.
         foreach (var child in mount.transform.Children.ToArray()) EngineObject.Destroy(child.gameObject);
-        EngineObject.Instantiate(cars[carIndex], mount.transform);
+        var model = EngineObject.Instantiate(cars[carIndex], mount.transform);
+        if (mount.transform.parent == m.secondCar.transform && m.ShownCars[0] == carIndex) RaceCarPaint.Tint(model);
     }
 
     public void RPCSetColorForButton(int whatButton, bool isGreen, string urName)

@@ -27,6 +27,7 @@ public static class CloudScene
             var open = storeObject.AddComponent<OpenAtStart>();
             open.screen = GameSettings.Current.OpenAtStart;
             open.leaderboard = gm.LeaderboardsButtonPressed;
+            open.dailyTab = gm.OnDailyTab;
             open.cloudTest = test;
         }
         _ = leaderboard;
@@ -53,6 +54,7 @@ public sealed class OpenAtStart : Component
 {
     public string screen = "";
     public Action? leaderboard;
+    public Action? dailyTab;
     public GameObject? cloudTest;
 
     protected override void Start() => Invoke(Open, 0.3f);
@@ -64,11 +66,16 @@ public sealed class OpenAtStart : Component
             case "Leaderboard":
                 leaderboard?.Invoke();
                 break;
+            case "DailyLeaderboard":
+                // The screen opens as the player opens it, then shows today's board.
+                leaderboard?.Invoke();
+                dailyTab?.Invoke();
+                break;
             case "CloudTest" when cloudTest != null:
                 cloudTest.SetActive(true);
                 break;
             default:
-                Log.Error($"OpenAtStart: there is no screen '{screen}' to open (Leaderboard, or CloudTest with DebugKeys on).");
+                Log.Error($"OpenAtStart: there is no screen '{screen}' to open (Leaderboard, DailyLeaderboard, or CloudTest with DebugKeys on).");
                 break;
         }
     }

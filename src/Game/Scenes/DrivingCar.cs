@@ -37,6 +37,7 @@ public static class DrivingCar
         var hud = HudDriving.Build(ctx.Canvas.transform, car);
         var lostPanel = HudGameOver.Build(ctx.Canvas.transform, car);
         HudDriving.HideUnder(hud, lostPanel);
+        HudGhost.Build(car, hud);
         HudPause.Build(ctx.Canvas.transform, hud, car);
         CrashEffects.Build(ctx, car, lostPanel);
         HudCountdown.Build(ctx.Canvas.transform);

@@ -30,6 +30,8 @@ public static class HudGameOver
 
         Ui.Button(card, "Restart", "RESTART", At.Top(342, 228, 70, -121), car.RestartGame, Ui.Accent, 28f);
         Ui.Button(card, "Home", "HOME", At.Top(342, 228, 70, 121), car.GoHome, Ui.Info, 28f);
+        // The run just driven, played back as it happened.
+        Ui.Button(card, "Watch", "WATCH", At.Top(418, 200, 34), RunEvents.Watch, Ui.CardColor, 20f);
         panel.SetActive(false);
         car.lostPanel = panel;
         return panel;

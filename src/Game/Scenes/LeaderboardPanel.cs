@@ -12,16 +12,19 @@ public static class LeaderboardPanel
         var screen = Ui.Node(ctx.OverlayCanvas.transform, "Leaderboards", At.Stretch());
         gm.leaderboards = screen;
         Ui.Panel(screen.transform, "Dim", At.Stretch(), Ui.Dim, 0);
-        var card = Ui.Panel(screen.transform, "Card", At.Center(780, 640), Ui.CardColor.WithAlpha(1f), 24).transform;
+        var card = Ui.Panel(screen.transform, "Card", At.Center(780, 690), Ui.CardColor.WithAlpha(1f), 24).transform;
         Trophy(card, At.TopLeft(34, 24, 48, 52));
         Ui.Text(card, "Title", "LEADERBOARD", At.Top(22, 460, 56), 40, TextAlign.Center, Ui.TextColor, true);
         var close = Ui.Button(card, "Close Button", "", At.TopRight(-18, 18, 48, 48), gm.OnClosedLeaderboard, Color.Hex("#4B5366"));
         MenuIcons.Cross(close.transform, 26, Ui.TextColor);
+        var global = Ui.Button(card, "Global Tab", "GLOBAL", At.TopLeft(40, 86, 150, 44), gm.OnGlobalTab, LeaderboardTabs.Chosen, 22);
+        var daily = Ui.Button(card, "Daily Tab", "DAILY", At.TopLeft(200, 86, 150, 44), gm.OnDailyTab, LeaderboardTabs.Other, 22);
+        var caption = Ui.Text(card, "Board Caption", "", At.TopRight(-40, 86, 380, 44), 20, TextAlign.Right, Ui.MutedText, true);
 
-        Ui.Text(card, "Rank Header", "#", At.TopLeft(60, 96, 80, 32), 20, TextAlign.Left, Ui.MutedText, true);
-        Ui.Text(card, "Name Header", "DRIVER", At.TopLeft(140, 96, 300, 32), 20, TextAlign.Left, Ui.MutedText, true);
-        Ui.Text(card, "Distance Header", "BEST DISTANCE", At.TopRight(-60, 96, 240, 32), 20, TextAlign.Right, Ui.MutedText, true);
-        var viewport = Ui.Panel(card, "List", At.Top(136, ListWidth + 20, ListHeight + 12), new Color(0, 0, 0, 0.22f), 14);
+        Ui.Text(card, "Rank Header", "#", At.TopLeft(60, 142, 80, 32), 20, TextAlign.Left, Ui.MutedText, true);
+        Ui.Text(card, "Name Header", "DRIVER", At.TopLeft(140, 142, 300, 32), 20, TextAlign.Left, Ui.MutedText, true);
+        Ui.Text(card, "Distance Header", "BEST DISTANCE", At.TopRight(-60, 142, 240, 32), 20, TextAlign.Right, Ui.MutedText, true);
+        var viewport = Ui.Panel(card, "List", At.Top(180, ListWidth + 20, ListHeight + 12), new Color(0, 0, 0, 0.22f), 14);
         viewport.raycastTarget = false;
         var content = Ui.Node(viewport.transform, "Slots", At.TopLeft(10, 6, ListWidth, ListHeight));
         gm.slotParent = content;
@@ -31,7 +34,9 @@ public static class LeaderboardPanel
         scroll.rowHeight = RowHeight;
         scroll.viewportHeight = ListHeight;
         gm.slotScroll = scroll;
-        Ui.Text(card, "Hint", "Scroll with the mouse wheel or drag the list", At.Bottom(-16, 600, 28), 18, TextAlign.Center, Ui.MutedText);
+        var note = Ui.Text(card, "Hint", LeaderboardTabs.HINT, At.Bottom(-12, 720, 44), 18, TextAlign.Center, Ui.MutedText);
+        gm.leaderboardTabs = new LeaderboardTabs(global, daily, caption, note);
+        gm.leaderboardTabs.Mark(BoardTab.Global, "");
 
         BuildNamePanel(card, gm);
         screen.SetActive(false);
@@ -57,7 +62,7 @@ public static class LeaderboardPanel
 
     private static void BuildNamePanel(Transform card, GameManager gm)
     {
-        var panel = Ui.Panel(card, "Username Panel", At.Top(130, 720, 452), Ui.CardColor.WithAlpha(1f), 18);
+        var panel = Ui.Panel(card, "Username Panel", At.Top(142, 720, 470), Ui.CardColor.WithAlpha(1f), 18);
         gm.usernamePanel = panel.gameObject;
         var p = panel.transform;
         Ui.Text(p, "Question", "Which name should the leaderboard show?", At.Top(50, 640, 50), 30, TextAlign.Center, Ui.TextColor, true);

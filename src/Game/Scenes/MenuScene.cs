@@ -1,5 +1,6 @@
 using EndlessDrive.Game.Driving;
 using EndlessDrive.Game.Shell;
+using EndlessDrive.Game.Sound;
 
 namespace EndlessDrive.Game.Scenes;
 
@@ -47,6 +48,8 @@ public static class MenuScene
         MenuProtection.Build(ctx, gm);
         MenuScreens.Build(ctx, gm, settings);
         AddSounds(gm);
+        SoundLevels.Apply();
+        MusicPlayer.Ensure();
         SetCameraViews(ctx);
     }
 

@@ -28,6 +28,8 @@ public static class MenuScreens
         MenuPanels.AddMenuButton(gm, "Wheel Button", "LUCKY WHEEL", () => OpenWheel(gm));
         MenuPanels.AddMenuButton(gm, "Gym Button", "GYM", () => GymPanel.Enter(gm, gymPanel));
         MenuPanels.AddMenuButton(gm, "Promo Button", "PROMO CODE", () => promo.SetActive(true));
+        MenuPanels.AddMenuButton(gm, "Daily Road Button", "DAILY ROAD", gm.PlayDaily, Ui.Info);
+        MenuPanels.AddMenuButton(gm, "Best Run Button", "BEST RUN", Driving.RunEvents.WatchBest);
 
         FrameChosenHero(gm);
 

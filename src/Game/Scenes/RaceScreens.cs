@@ -5,10 +5,15 @@ namespace EndlessDrive.Game.Scenes;
 /// <summary>The race scene's screens: name entry, lobby, waiting, the ready buttons and countdown, the race and the result.</summary>
 public static class RaceScreens
 {
-    /// <returns>The two distance lines of the race panel, for the race camera.</returns>
-    public static (Label First, Label Second) Build(Multiplayer m)
+    /// <summary>The countdown's size, large over the cars, and the size of the hint it shows before.</summary>
+    public const float CountdownSize = 112f, HintSize = 34f;
+
+    /// <returns>The two distance lines of the race panel, for the race camera, and the cars' name tags to place.</returns>
+    public static (Label First, Label Second, RaceNameTags Tags) Build(Multiplayer m)
     {
         var canvas = Ui.Canvas("Race Canvas").transform;
+        // Under every panel: the plates hang in the scene, the panels lie over it.
+        var tags = NameTags(canvas, m);
         var coins = Ui.Panel(canvas, "Coins", At.TopLeft(24, 22, 210, 60), Ui.CardColor, 30);
         MenuIcons.Coin(coins.transform, At.TopLeft(12, 12, 36, 36));
         m.coinsTxt = Ui.Text(coins.transform, "Coins Text", "0", At.TopLeft(60, 0, 140, 60), 32, TextAlign.Left, Ui.TextColor, true);
@@ -20,10 +25,33 @@ public static class RaceScreens
         var (racePanel, first, second) = RacePanel(canvas);
         m.whileGamePanel = racePanel;
         m.endPanel = EndPanel(canvas, m);
-        return (first, second);
+        return (first, second, tags);
     }
 
-    private static Image Card(Transform canvas, string name, float height) => Ui.Panel(canvas, name, At.Center(560, height), Ui.PanelColor, 24);
+    /// <summary>The cars' name labels, each on a plate that <see cref="RaceNameTags"/> hangs over its car.</summary>
+    private static RaceNameTags NameTags(Transform canvas, Multiplayer m)
+    {
+        var node = Ui.Node(canvas, "Name Tags", At.Stretch());
+        var tags = node.AddComponent<RaceNameTags>();
+        tags.race = m;
+        m.carTxtFirst = Tag(node.transform, tags, m.firstCar, "First Name Tag");
+        m.carTxtSecond = Tag(node.transform, tags, m.secondCar, "Second Name Tag");
+        return tags;
+    }
+
+    private static Label Tag(Transform parent, RaceNameTags tags, GameObject car, string name)
+    {
+        var plate = Ui.Panel(parent, name, At.TopLeft(0, 0, 200, 38), Ui.PanelColor, 19);
+        var rect = plate.GetComponent<UIRect>()!;
+        // The plate's bottom middle is the point over the car.
+        rect.pivot = new Vector2(0.5f, 1f);
+        plate.gameObject.SetActive(false);
+        tags.tags.Add((car.transform, rect));
+        return Name(Ui.Text(plate.transform, "Name", "", At.Stretch(4), 22, TextAlign.Center, Ui.TextColor, true));
+    }
+
+    private static Image Card(Transform canvas, string name, float height, float opacity = 0.88f) =>
+        Ui.Panel(canvas, name, At.Center(560, height), Ui.PanelColor with { a = opacity }, 24);
 
     private static GameObject NamePanel(Transform canvas, Multiplayer m)
     {
@@ -63,16 +91,18 @@ public static class RaceScreens
         return card.gameObject;
     }
 
-    /// <summary>Each ready button carries its player's ready line; its colour is the ready state, red until a message says otherwise.</summary>
+    /// <summary>
+    /// Each ready button carries its player's ready line; its colour is the ready state, red until a
+    /// message says otherwise. Over the cars, the hint and then the countdown, large.
+    /// </summary>
     private static GameObject ReadyPanel(Transform canvas, Multiplayer m)
     {
         var panel = Ui.Node(canvas, "Game Panel", At.Stretch());
         var t = panel.transform;
-        m.carTxtFirst = Name(Ui.Text(t, "Car Text First", "", At.Top(110, 420, 50, -260), 36, TextAlign.Center, Ui.TextColor, true));
-        Ui.Text(t, "Versus", "VS", At.Top(110, 100, 50), 36, TextAlign.Center, Ui.Accent, true);
-        m.carTxtSecond = Name(Ui.Text(t, "Car Text Second", "", At.Top(110, 420, 50, 260), 36, TextAlign.Center, Ui.TextColor, true));
-        var counter = Ui.Text(t, "counterTxt", "Press your button when ready", At.Center(800, 80, 0, -40), 44, TextAlign.Center, Ui.TextColor, true);
+        Ui.Text(t, "Title", "ONLINE RACE", At.Top(26, 500, 56), 40, TextAlign.Center, Ui.Accent, true);
+        var counter = Ui.Text(t, "counterTxt", "Press your button when ready", At.Top(118, 1000, 140), HintSize, TextAlign.Center, Ui.TextColor, true);
         counter.richText = false;
+        counter.gameObject.AddComponent<RaceCountdownText>().race = m;
         (m.firstButtonImage, m.firstPlayerReadyTxt) = ReadyButton(t, "First Ready Button", -270);
         (m.secondButtonImage, m.secondPlayerReadyTxt) = ReadyButton(t, "Second Ready Button", 270);
         Ui.Button(t, "Leave Button", "LEAVE", At.TopRight(-24, 22, 160, 56), m.ExitMultiplayer, Ui.CardColor, 24);
@@ -83,28 +113,34 @@ public static class RaceScreens
     private static (Image, Label) ReadyButton(Transform parent, string name, float x)
     {
         var button = Ui.Button(parent, name, "", At.Bottom(-40, 460, 96, x), null, NetworkPlayer.Red, 30);
-        var line = Name(Ui.Text(button.transform, "Ready Text", "waiting for a player", At.Stretch(8), 28, TextAlign.Center, Ui.TextColor, true));
+        var line = Name(Ui.Text(button.transform, "Ready Text", "waiting for a player", At.Stretch(8), 26, TextAlign.Center, Ui.TextColor, true));
         return (button.GetComponent<Image>()!, line);
     }
 
+    /// <summary>Each player's distance on a plate of its own at the top, beside the coins, readable over any roadside.</summary>
     private static (GameObject, Label, Label) RacePanel(Transform canvas)
     {
         var panel = Ui.Node(canvas, "While Game Panel", At.Stretch());
         var t = panel.transform;
-        var first = Name(Ui.Text(t, "Player 1 Distance", "", At.TopLeft(260, 28, 460, 44), 30, TextAlign.Left, Ui.TextColor, true));
-        var second = Name(Ui.Text(t, "Player 2 Distance", "", At.TopRight(-40, 28, 460, 44), 30, TextAlign.Right, Ui.TextColor, true));
+        var firstPlate = Ui.Panel(t, "Player 1 Plate", At.TopLeft(252, 22, 460, 60), Ui.CardColor, 30);
+        var first = Name(Ui.Text(firstPlate.transform, "Player 1 Distance", "", At.Stretch(14), 26, TextAlign.Left, Ui.TextColor, true));
+        var secondPlate = Ui.Panel(t, "Player 2 Plate", At.TopRight(-24, 22, 460, 60), Ui.CardColor, 30);
+        var second = Name(Ui.Text(secondPlate.transform, "Player 2 Distance", "", At.Stretch(14), 26, TextAlign.Right, Ui.TextColor, true));
         panel.SetActive(false);
         return (panel, first, second);
     }
 
+    /// <summary>The winner's line, under it whether this player won, then the prize and the way on.</summary>
     private static GameObject EndPanel(Transform canvas, Multiplayer m)
     {
-        var card = Card(canvas, "End Panel", 380);
+        // Nearly opaque: the finish gate stands behind it, and the result must read over it.
+        var card = Card(canvas, "End Panel", 450, 0.96f);
         var t = card.transform;
-        m.endTxt = Name(Ui.Text(t, "End Text", "", At.Top(26, 520, 120), 40, TextAlign.Center, Ui.Accent, true));
-        Ui.Text(t, "You Got", "YOU GOT", At.Top(160, 300, 34), 26, TextAlign.Center, Ui.MutedText, true);
-        MenuIcons.Coin(t, At.Top(204, 44, 44, -60));
-        m.youGotTxt = Ui.Text(t, "You Got Text", "0", At.Top(200, 140, 52, 30), 40, TextAlign.Left, Ui.TextColor, true);
+        m.endTxt = Name(Ui.Text(t, "End Text", "", At.Top(22, 520, 110), 40, TextAlign.Center, Ui.Accent, true));
+        m.outcomeTxt = Ui.Text(t, "Outcome Text", "", At.Top(138, 520, 64), 52, TextAlign.Center, Ui.TextColor, true);
+        Ui.Text(t, "You Got", "YOU GOT", At.Top(214, 300, 32), 24, TextAlign.Center, Ui.MutedText, true);
+        MenuIcons.Coin(t, At.Top(256, 44, 44, -36));
+        m.youGotTxt = Ui.Text(t, "You Got Text", "0", At.Top(252, 160, 52, 70), 40, TextAlign.Left, Ui.TextColor, true);
         Ui.Button(t, "OK Button", "OK", At.Bottom(-26, 200, 72, 110), m.OKONFinishPressed, Ui.Positive, 34);
         Ui.Button(t, "Menu Button", "MENU", At.Bottom(-26, 200, 72, -110), m.ExitMultiplayer, Ui.CardColor, 30);
         card.gameObject.SetActive(false);

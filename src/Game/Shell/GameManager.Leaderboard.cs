@@ -21,6 +21,9 @@ public sealed partial class GameManager
     /// <summary>Shown only while the cloud password could not be read: makes a new one at the player's word.</summary>
     public Button? newPasswordButton;
 
+    /// <summary>The GLOBAL and DAILY tabs of the leaderboard screen; absent in scenes without it.</summary>
+    public LeaderboardTabs? leaderboardTabs;
+
     private LeaderboardScreen? leaderboardScreen;
 
     public LeaderboardScreen Leaderboard => leaderboardScreen ??= new LeaderboardScreen(this);
@@ -32,6 +35,8 @@ public sealed partial class GameManager
     public IEnumerator IenuDelaySetLeaderboardRecord(string best) => Leaderboard.DelaySetRecord(best);
     public void OnSetToLeaderboard(string result) => Leaderboard.RecordSet(result);
     public void OnGotLeaderboard(Slot[] slots) => Leaderboard.Show(slots);
+    public void OnGlobalTab() => Leaderboard.ShowTab(BoardTab.Global);
+    public void OnDailyTab() => Leaderboard.ShowTab(BoardTab.Daily);
 
     /// <summary>The NEW PASSWORD button: the player agreed to a new cloud password in place of the one that could not be read.</summary>
     public void MakeNewCloudPassword() => Leaderboard.MakeNewPassword();

@@ -37,7 +37,7 @@ public sealed partial class GameManager
         env.GetComponent<Animator>()!.SetTrigger("fly");
         env.GetComponent<AudioSource>()!.Play();
         var rig = Driving.MainCamera.Instance!;
-        rig.StartCoroutine(rig.IenuShake(0.3f, 0.2f));
+        rig.StartRoutine(rig.IenuShake(0.3f, 0.2f));
     }
 
     public void AfterPlay1()
@@ -62,8 +62,11 @@ public sealed partial class GameManager
         carControl.isDriving = true;
         brusko.SetActive(false);
         env.SetActive(false);
+        BeginRoad();
         var engine = carControl.engineSound;
         engine.clip = carSoundClips[Prefs.GetInt("selectedCar") % carSoundClips.Length];
         engine.Play();
+        // From the next frame on the run is recorded, and draws from its own seeds.
+        Driving.RunEvents.CarShown(carControl);
     }
 }

@@ -20,5 +20,7 @@ public sealed partial class GameManager : IRunHost
 
     void IRunHost.Vibrate() => Vibrate();
 
+    DateOnly? IRunHost.DailyRoadDate => dailyRoadDate;
+
     void IRunHost.ContinueForAd() => WatchAdToContinue();
 }

@@ -34,6 +34,7 @@ public sealed partial class GameManager
     {
         Prefs.DeleteAll();
         Credentials.DeleteAll();
+        Driving.GhostStore.Delete(Driving.GhostFile.PathBesidePreferences());
         Prefs.Save();
         Credentials.Save();
         Application.Quit();

@@ -34,8 +34,9 @@ public sealed partial class GameManager
         carControl = myCar.GetComponent<MyCar>()!;
         coinsTxt.text = Wallet.Balance.ToString(CultureInfo.InvariantCulture);
         SetCar(Prefs.GetInt("selectedCar"));
-        if (Prefs.GetInt("autoPlay") == 1) Invoke(Play, 0.2f);
+        if (Prefs.GetInt("autoPlay") == 1) Invoke(Prefs.GetInt(Daily.DailyRoad.AUTO_PLAY_KEY) == 1 ? PlayDaily : Play, 0.2f);
         Prefs.SetInt("autoPlay", 0);
+        if (Prefs.HasKey(Daily.DailyRoad.AUTO_PLAY_KEY)) Prefs.DeleteKey(Daily.DailyRoad.AUTO_PLAY_KEY);
         InvokeRepeating(CheckFreeCoins, 1f, 1f);
         InvokeRepeating(ShowCurrentLevel, 0f, 1f);
         var theme = Prefs.GetInt("theme");

@@ -26,7 +26,7 @@ public sealed class Gym(GameManager gm)
     private void ShakeThen(Action delayed)
     {
         var rig = Driving.MainCamera.Instance!;
-        rig.StartCoroutine(rig.IenuShake(0.2f, 0.2f));
+        rig.StartRoutine(rig.IenuShake(0.2f, 0.2f));
         gm.Invoke(delayed, 0.1f);
     }
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using EndlessDrive.Game.Cloud;
+using EndlessDrive.Game.Daily;
 
 namespace EndlessDrive.Game.Shell;
 
@@ -11,6 +12,8 @@ namespace EndlessDrive.Game.Shell;
 /// screen's objects (panel, name field, row template, the list) are the game controller's scene
 /// settings; the controller's leaderboard operations hand on to this.
 /// </summary>
+public enum BoardTab { Global, Daily }
+
 public sealed class LeaderboardScreen(GameManager gm)
 {
     public static readonly Color HIGHLIGHT_COLOR = new(1f, 0.92156863f, 0.015686275f, 1f);
@@ -21,6 +24,10 @@ public sealed class LeaderboardScreen(GameManager gm)
         "The cloud password could not be read. Your account was not replaced: press NEW PASSWORD to make a new one (and a new account).";
 
     private Slot[] entries = [];
+    private (DateOnly Day, string Best)? pendingDaily;
+
+    /// <summary>The board on screen: the global one or today's daily one.</summary>
+    public BoardTab Tab { get; private set; } = BoardTab.Global;
     private string highlight = "";
 
     /// <summary>The entries of the latest reading, in rank order (all of them, shown or not).</summary>
@@ -31,6 +38,9 @@ public sealed class LeaderboardScreen(GameManager gm)
         gm.leaderboards.SetActive(true);
         gm.usernamePanel.SetActive(true);
         SetStatus("");
+        Tab = BoardTab.Global;
+        gm.leaderboardTabs?.Mark(Tab, DailyRoad.DateText(DailyRoad.Today));
+        gm.leaderboardTabs?.Say(null);
         var name = Prefs.GetString("username");
         var password = Credentials.Get("password");
         if (gm.usernameIF.Alive() && gm.usernameIF.text.Length == 0) gm.usernameIF.SetTextWithoutNotify(name);
@@ -77,27 +87,92 @@ public sealed class LeaderboardScreen(GameManager gm)
         else SetStatus("The leaderboard could not be reached (" + result + "). Press OK to try again.");
         var best = Prefs.GetString(Driving.MyCar.BEST_SCORE_KEY);
         Log.Info("bestScore: " + best);
+        var today = DailyRoad.Today;
+        pendingDaily = DailyBest.Text(today) is { Length: > 0 } daily && daily != "0" ? (today, daily) : null;
         if (best != "0" && !string.IsNullOrWhiteSpace(best))
         {
             gm.StartCoroutine(gm.IenuDelaySetLeaderboardRecord(best));
             Log.Info("SetLeaderboardRecord was called");
             return;
         }
+        if (pendingDaily != null)
+        {
+            gm.StartCoroutine(DelaySetDailyRecord(true));
+            return;
+        }
         Log.Info("GetLeaderboard was called");
-        FirebasePlayerPrefs.GetLeaderboard(gm.OnGotLeaderboard);
+        ReadShownBoard();
     }
 
     public IEnumerator DelaySetRecord(string best)
     {
         yield return new WaitForSecondsRealtime(1f);
+        yield return UploadRun(best, null);
         FirebasePlayerPrefs.SetLeaderboardRecord(best, gm.OnSetToLeaderboard);
     }
 
     public void RecordSet(string result)
     {
         Log.Info("OnSetToLeaderboard: " + result);
-        FirebasePlayerPrefs.GetLeaderboard(gm.OnGotLeaderboard);
+        SayRefusal(result);
+        if (pendingDaily != null) gm.StartCoroutine(DelaySetDailyRecord(false));
+        else ReadShownBoard();
     }
+
+    /// <summary>Today's daily best goes to today's daily board only, with its run, then the shown board is read.</summary>
+    private IEnumerator DelaySetDailyRecord(bool wait)
+    {
+        if (wait) yield return new WaitForSecondsRealtime(1f);
+        if (pendingDaily is not { } pending) yield break;
+        pendingDaily = null;
+        var (day, best) = pending;
+        yield return UploadRun(best, day);
+        FirebasePlayerPrefs.SetBoardRecord(DailyBoard(day), best, r =>
+        {
+            Log.Info("OnSetToDailyBoard: " + r);
+            SayRefusal(r);
+            ReadShownBoard();
+        });
+    }
+
+    /// <summary>The run behind a best goes up first, when one is kept; whatever comes of it, the best follows.</summary>
+    private static IEnumerator UploadRun(string best, DateOnly? day)
+    {
+        if (BoardRuns.Find(day, best) is not { Length: > 0 } file) yield break;
+        string? uploaded = null;
+        FirebasePlayerPrefs.UploadRun(best, file, r => uploaded = r);
+        while (uploaded == null) yield return null;
+        Log.Info("The run behind " + best + " KM was uploaded: " + uploaded);
+    }
+
+    /// <summary>The GLOBAL and DAILY tabs: each shows its own board, read afresh when it is chosen.</summary>
+    public void ShowTab(BoardTab tab)
+    {
+        Tab = tab;
+        gm.leaderboardTabs?.Mark(tab, DailyRoad.DateText(DailyRoad.Today));
+        ClearRows();
+        if (FirebasePlayerPrefs.isLoggedIn) ReadShownBoard();
+    }
+
+    /// <summary>Reads the board of the tab shown; an answer that comes after the tab changed is dropped, so the boards never mix.</summary>
+    private void ReadShownBoard()
+    {
+        var tab = Tab;
+        LeaderboardCallback show = slots =>
+        {
+            if (Tab == tab) gm.OnGotLeaderboard(slots);
+        };
+        if (tab == BoardTab.Daily) FirebasePlayerPrefs.GetBoard(DailyBoard(DailyRoad.Today), show);
+        else FirebasePlayerPrefs.GetLeaderboard(show);
+    }
+
+    /// <summary>A best the board did not take is told at the foot of the screen, with the board's reason.</summary>
+    private void SayRefusal(string result)
+    {
+        if (result == FirebasePlayerPrefs.FAILED_RESULT && FirebasePlayerPrefs.LastRefusal is { } refusal) gm.leaderboardTabs?.Say(refusal);
+    }
+
+    private static string[] DailyBoard(DateOnly day) => [DailyRoad.BOARD_NODE, DailyRoad.DateText(day)];
 
     /// <summary>Shows a reading: the rows in view are made (or re-bound), the player's first row scrolled into view.</summary>
     public void Show(Slot[] slots)

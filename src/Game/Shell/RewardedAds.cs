@@ -28,7 +28,11 @@ public sealed class RewardedAds(GameManager gm)
     public void OnFinishedRewardedAd()
     {
         if (rewardedRequest == GameManager.RewardedRequest.Unlock) OnUnlockForAdFinished();
-        else if (rewardedRequest == GameManager.RewardedRequest.ContinueGame) gm.myCar.GetComponent<MyCar>()!.OnAdFinished();
+        else if (rewardedRequest == GameManager.RewardedRequest.ContinueGame)
+        {
+            // A recorded run takes the continue at the start of the next frame, where its replay does.
+            if (!RunEvents.DeferContinue()) gm.myCar.GetComponent<MyCar>()!.OnAdFinished();
+        }
         else if (rewardedRequest == GameManager.RewardedRequest.Coins) GetCoins();
         rewardedRequest = GameManager.RewardedRequest.None;
     }

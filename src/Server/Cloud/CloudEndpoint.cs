@@ -10,7 +10,7 @@ namespace EndlessDrive.Server.Cloud;
 /// ("/path/.json"), POST with X-HTTP-Method-Override, <c>auth</c>, <c>print=silent</c>, and the
 /// service's error answers. Everything a client sends is checked before it reaches the store.
 /// </summary>
-internal sealed class CloudEndpoint(TreeStore store, CloudOptions options, PushIds pushIds)
+internal sealed class CloudEndpoint(TreeStore store, CloudOptions options, PushIds pushIds, BoardGuard? boards)
 {
     private readonly byte[] secret = Encoding.UTF8.GetBytes(options.Secret);
 
@@ -44,6 +44,7 @@ internal sealed class CloudEndpoint(TreeStore store, CloudOptions options, PushI
                 await Answer(ctx, await store.ReadAsync(path, ctx.RequestAborted), silent);
                 return;
             case "DELETE":
+                if (await Refusal(ctx, method, path, null)) return;
                 await store.WriteAsync(path, null);
                 await Answer(ctx, "null", silent);
                 return;
@@ -70,6 +71,7 @@ internal sealed class CloudEndpoint(TreeStore store, CloudOptions options, PushI
             await Fail(ctx, 400, error!);
             return;
         }
+        if (await Refusal(ctx, method, path, value)) return;
         switch (method)
         {
             case "PUT":
@@ -91,6 +93,14 @@ internal sealed class CloudEndpoint(TreeStore store, CloudOptions options, PushI
                 await Answer(ctx, JsonSerializer.Serialize(new Dictionary<string, string> { ["name"] = key }), silent);
                 return;
         }
+    }
+
+    /// <summary>True when the boards' guard refused the write (and the refusal was answered).</summary>
+    private async Task<bool> Refusal(HttpContext ctx, string method, TreePath path, JsonNode? value)
+    {
+        if (boards == null || await boards.Check(method, path, value, ctx.RequestAborted) is not { } refusal) return false;
+        await Fail(ctx, refusal.Status, refusal.Reason);
+        return true;
     }
 
     private bool Authorised(HttpRequest request)

@@ -23,6 +23,25 @@ public sealed class CloudOptions
     /// <summary>The newest published game version, served as /version.txt; empty serves no version file.</summary>
     public string LatestVersion { get; set; } = "";
 
+    /// <summary>
+    /// True: a board entry ("Leaderboard", "Daily") is taken only when the run stored for its name and
+    /// score drives again to that score. On for the standalone store; the store the game starts for
+    /// itself turns it off (checking a run needs the game's headless world, one per process).
+    /// </summary>
+    public bool VerifyRuns { get; set; } = true;
+
+    /// <summary>The game version whose runs are checked; empty takes <see cref="LatestVersion"/>.</summary>
+    public string RunVersion { get; set; } = "";
+
+    /// <summary>How long one run's check may take, in seconds, before the entry is refused.</summary>
+    public double RunCheckSeconds { get; set; } = 20;
+
+    /// <summary>How many checks may wait for the checker; a write past them is told it is busy (503).</summary>
+    public int RunCheckQueue { get; set; } = 16;
+
+    /// <summary>The largest run's file a check reads, in bytes.</summary>
+    public int MaxRunBytes { get; set; } = 512 * 1024;
+
     public static CloudOptions From(IConfiguration configuration)
     {
         var options = new CloudOptions();

@@ -1,3 +1,5 @@
+using Microsoft.Extensions.DependencyInjection.Extensions;
+
 namespace EndlessDrive.Server.Cloud;
 
 /// <summary>
@@ -18,7 +20,14 @@ public static class CloudPart
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton(_ => new TreeStore(options.DatabasePath));
         builder.Services.AddSingleton(new PushIds(TimeProvider.System));
-        builder.Services.AddSingleton<CloudEndpoint>();
+        if (options.VerifyRuns)
+        {
+            builder.Services.TryAddSingleton<IRunCheck, GameRunCheck>();
+            builder.Services.AddSingleton<RunCheckWorker>();
+            builder.Services.AddSingleton<BoardGuard>();
+        }
+        builder.Services.AddSingleton(sp => new CloudEndpoint(sp.GetRequiredService<TreeStore>(), options,
+            sp.GetRequiredService<PushIds>(), sp.GetService<BoardGuard>()));
     }
 
     public static void Map(WebApplication app)
@@ -33,8 +42,9 @@ public static class CloudPart
             : Results.Text(options.LatestVersion + "\n", "text/plain"));
         // Any other address answers as the hosted database does: 404 with its error shape.
         app.MapFallback("{**path}", ctx => CloudEndpoint.Fail(ctx, 404, TreePath.NotAnAddress));
-        app.Logger.LogInformation("Cloud store on {Database}; {Access}.", Path.GetFullPath(options.DatabasePath),
-            options.Secret.Length == 0 ? "no secret set: any request from this machine is served" : "requests need the configured secret");
+        app.Logger.LogInformation("Cloud store on {Database}; {Access}; {Boards}.", Path.GetFullPath(options.DatabasePath),
+            options.Secret.Length == 0 ? "no secret set: any request from this machine is served" : "requests need the configured secret",
+            options.VerifyRuns ? "board entries are checked against their runs" : "board entries are not checked (Cloud:VerifyRuns=false)");
     }
 
     /// <summary>

@@ -33,3 +33,15 @@ public static class Artifacts
         return path;
     }
 }
+
+/// <summary>Pictures for the release notes: a copy in the notes folder named by ENDLESSDRIVE_NOTES, when it is set.</summary>
+public static class Notes
+{
+    public static void Keep(string picture)
+    {
+        var dir = Environment.GetEnvironmentVariable("ENDLESSDRIVE_NOTES");
+        if (string.IsNullOrEmpty(dir) || !File.Exists(picture)) return;
+        Directory.CreateDirectory(dir);
+        File.Copy(picture, Path.Combine(dir, Path.GetFileName(picture)), overwrite: true);
+    }
+}

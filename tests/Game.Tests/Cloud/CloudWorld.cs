@@ -17,7 +17,8 @@ public sealed class LocalCloud : IAsyncDisposable
     public string Address { get; private set; } = "";
     public readonly HttpClient Http = new();
 
-    public static async Task<LocalCloud> Start()
+    public static async Task<LocalCloud> Start(IDictionary<string, string?>? extra = null,
+        Action<Microsoft.Extensions.DependencyInjection.IServiceCollection>? services = null)
     {
         var c = new LocalCloud();
         Directory.CreateDirectory(c.folder);
@@ -27,8 +28,10 @@ public sealed class LocalCloud : IAsyncDisposable
             ["Cloud:DatabasePath"] = Path.Combine(c.folder, "cloud.db"),
             ["Cloud:LatestVersion"] = "12",
             ["Relay:Enabled"] = "false",
+            // As the hosted database: boards seeded by hand; the run checks have tests of their own.
+            ["Cloud:VerifyRuns"] = "false",
             ["Logging:LogLevel:Default"] = "Warning",
-        });
+        }.Concat(extra ?? new Dictionary<string, string?>()).GroupBy(p => p.Key).ToDictionary(g => g.Key, g => g.Last().Value), services);
         await c.app.StartAsync();
         c.Address = ServerHost.Addresses(c.app).Single();
         return c;

@@ -48,4 +48,37 @@ public class SpawnReuseTests
         var straight = counts.Skip(2).Distinct().Count();
         Assert.InRange(straight, 1, 2); // straight or curved line: two sizes of round, never growing
     }
+
+    [Fact]
+    public void Traffic_cars_and_coin_pickups_with_their_camera_shakes_allocate_nothing_once_warm()
+    {
+        var w = new DrivingWorld();
+        w.ShowCar();
+        w.Place(new Vector3(-1.25f, 0, 0), 30f);
+        var gen = w.Obstacles;
+        void Round()
+        {
+            // A traffic car that lives out its ten seconds off the road, and a line of coins across the car's way.
+            gen.SpawnTrafficCar();
+            var npc = gen.activeNPCs[^1];
+            npc.transform.position += new Vector3(40f, 0, 0);
+            var car = w.Car.transform.position;
+            var line = EngineObject.Instantiate(gen.coinsPrefab, new Vector3(car.X, 0.9f, car.Z + 5f), Quaternion.Identity);
+            w.Host.RunFor(1.5f);
+            EngineObject.Destroy(line);
+            w.Host.RunFor(0.5f);
+        }
+        for (var i = 0; i < 12; i++) Round();
+        var coinsBefore = w.Car.totalCoinsEarned;
+        var carsBefore = gen.activeNPCs.Count(n => n.Alive());
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 12; i++) Round();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // Every line paid, and traffic came and went (each car lives ten seconds, five rounds).
+        Assert.True(w.Car.totalCoinsEarned - coinsBefore >= 12 * 3, $"coins picked: {w.Car.totalCoinsEarned - coinsBefore}");
+        Assert.InRange(carsBefore, 4, 6);
+        Assert.Equal(0, allocated);
+    }
 }

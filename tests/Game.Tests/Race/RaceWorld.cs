@@ -16,7 +16,8 @@ internal sealed class RaceWorld
     public readonly InMemoryTransport Local = null!;
 
     /// <param name="local">The local player's connection; by default one to <see cref="Relay"/>.</param>
-    public RaceWorld(int coins = 200, IRelayTransport? local = null)
+    /// <param name="beforeRace">Sets up the device (its preferences) after the menu, before the race scene is entered.</param>
+    public RaceWorld(int coins = 200, IRelayTransport? local = null, Action? beforeRace = null)
     {
         if (local == null) local = Local = Relay.CreateTransport();
         Menu = new MenuWorld(beforeLaunch: () =>
@@ -25,6 +26,7 @@ internal sealed class RaceWorld
             SceneManager.Register(RaceScene.SceneIndex, RaceScene.SceneName, () => RaceScene.Build());
         });
         Prefs.SetInt("coins", coins);
+        beforeRace?.Invoke();
         Menu.Gm.LoadMultiplayer();
         Step(2);
         counter = Runtime.Current.Components.OfType<Label>().First(l => l.gameObject.name == "counterTxt");

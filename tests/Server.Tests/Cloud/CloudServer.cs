@@ -16,14 +16,15 @@ internal sealed class CloudServer : IAsyncDisposable
 
     public string DatabasePath => Path.Combine(Folder, "cloud.db");
 
-    public static async Task<CloudServer> Start(IDictionary<string, string?>? extra = null)
+    public static async Task<CloudServer> Start(IDictionary<string, string?>? extra = null,
+        Action<Microsoft.Extensions.DependencyInjection.IServiceCollection>? services = null)
     {
         var s = new CloudServer();
-        await s.StartHost(extra);
+        await s.StartHost(extra, services);
         return s;
     }
 
-    private async Task StartHost(IDictionary<string, string?>? extra)
+    private async Task StartHost(IDictionary<string, string?>? extra, Action<Microsoft.Extensions.DependencyInjection.IServiceCollection>? services)
     {
         Directory.CreateDirectory(Folder);
         var settings = new Dictionary<string, string?>
@@ -32,9 +33,11 @@ internal sealed class CloudServer : IAsyncDisposable
             ["Cloud:DatabasePath"] = DatabasePath,
             ["Cloud:LatestVersion"] = "7",
             ["Relay:Enabled"] = "false",
+            // The REST subset as the hosted database serves it; the boards' run checks have tests of their own.
+            ["Cloud:VerifyRuns"] = "false",
         };
         if (extra != null) foreach (var (k, v) in extra) settings[k] = v;
-        App = ServerHost.Build([], "http://127.0.0.1:0", settings);
+        App = ServerHost.Build([], "http://127.0.0.1:0", settings, services);
         await App.StartAsync();
         Address = ServerHost.Addresses(App).Single();
     }
