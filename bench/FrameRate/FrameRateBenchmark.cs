@@ -52,6 +52,7 @@ internal static class FrameRateBenchmark
         using var bare = new BareFrame();
         using var limit = new LimitFrame();
         using var oldPath = new OldPathFrame();
+        using var litBoxes = new LitBoxesFrame();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"window {Width}x{Height}, anti-aliasing {(antialiasing ? "on" : "off")}, {(ghost ? "against a ghost" : "no ghost")}, uncapped; {warmup:0.#} s of driving to warm up, then {seconds:0.#} s measured for each loop"));
 
@@ -73,6 +74,7 @@ internal static class FrameRateBenchmark
         Replay();
         Segments.RunFor(Math.Min(warmup, 1), () => bare.Run(replay, idle));
         Segments.RunFor(Math.Min(warmup, 1), () => limit.Run(replay, idle));
+        Segments.RunFor(Math.Min(warmup, 1), () => litBoxes.Run(replay, idle));
 
         var crashes = game.Player.CrashesSeen;
         var gameSide = new Side("game", () => { }, c =>
@@ -97,27 +99,50 @@ internal static class FrameRateBenchmark
             c.Count(replay.Shapes.Count, oldPath.DrawCalls, oldPath.Triangles);
         });
         var emptySide = new Side("empty frame", () => { }, c => EmptyFrame.Run(c));
-        Segments.Interleave(seconds, gameSide, bareSide, limitSide, oldSide, emptySide);
+        var boxesSide = new Side("lit boxes", Replay, c =>
+        {
+            litBoxes.Run(replay, c);
+            c.Count(replay.Shapes.Count, litBoxes.DrawCalls, litBoxes.Triangles);
+        });
+        Segments.Interleave(seconds, gameSide, bareSide, limitSide, oldSide, emptySide, boxesSide);
         crashes = game.Player.CrashesSeen - crashes;
 
-        var ratio = gameSide.Clock.Fps / bareSide.Clock.Fps;
-        Report.Figures([gameSide, bareSide, limitSide, oldSide, emptySide], crashes);
-        if (ratio >= Goal && !parts) return 0;
+        Report.Figures([gameSide, bareSide, limitSide, oldSide, emptySide, boxesSide], crashes);
 
-        // Where the rest goes: the same game frames with parts of the drawing left out; the last one
-        // clears the sky as the bare loop does.
-        var left = new[]
+        // What the sky and the controls cost: the same frames, the game's and the limit's, with parts
+        // of the drawing left out, in turns with each other; the last ones clear the sky as the bare loops do.
+        var gameParts = new[]
         {
-            new Side("everything", () => { }, c => game.Run(c)),
-            new Side("without text", () => { }, c => game.Run(c, FrameParts.WithoutText)),
-            new Side("without screen controls", () => { }, c => game.Run(c, FrameParts.WithoutScreenControls)),
-            new Side("sky cleared, no fade", () => { }, c => game.Run(c, FrameParts.PlainSky)),
-            new Side("without grass bands", () => { }, c => game.Run(c, FrameParts.WithoutGrassBands)),
-            new Side("without scenery shadows", () => { }, c => game.Run(c, FrameParts.WithoutSceneryShadows)),
+            new Side("game, everything", () => { }, c => game.Run(c)),
+            new Side("game without text", () => { }, c => game.Run(c, FrameParts.WithoutText)),
+            new Side("game without screen controls", () => { }, c => game.Run(c, FrameParts.WithoutScreenControls)),
+            new Side("game, sky cleared, no fade", () => { }, c => game.Run(c, FrameParts.PlainSky)),
+            new Side("game without grass bands", () => { }, c => game.Run(c, FrameParts.WithoutGrassBands)),
+            new Side("game without scenery shadows", () => { }, c => game.Run(c, FrameParts.WithoutSceneryShadows)),
         };
-        Segments.Interleave(Math.Max(3, seconds / 3), left);
-        Report.Parts(left);
+        var limitParts = new[]
+        {
+            new Side("limit, everything", Replay, c => limit.Run(replay, c)),
+            new Side("limit without screen controls", Replay, c => limit.Run(replay, c, FrameParts.WithoutScreenControls)),
+            new Side("limit, sky cleared, no fade", Replay, c => limit.Run(replay, c, FrameParts.PlainSky)),
+        };
+        Segments.Interleave(Math.Max(3, seconds / (parts ? 1 : 3)), [.. gameParts, .. limitParts]);
+        Report.Parts(gameParts, limitParts);
+        Report.Goals(Load(), gameSide, boxesSide, limitSide, gameParts, limitParts, antialiasing);
         return 0;
+    }
+
+    /// <summary>The machine's load average, as the figures must be read with it.</summary>
+    private static string Load()
+    {
+        try
+        {
+            return OperatingSystem.IsLinux() ? "load average " + string.Join(" ", File.ReadAllText("/proc/loadavg").Split(' ').Take(3)) : "load average not known here";
+        }
+        catch (IOException)
+        {
+            return "load average not known";
+        }
     }
 
     private static bool TryRead(string[] args, out double seconds, out double warmup, out bool parts, out bool antialiasing, out string error)

@@ -29,6 +29,13 @@ internal sealed class GameFrame : IDisposable
 
     public SceneRenderer Scene => body.Scene;
 
+    /// <summary>Whether the scene goes through the edge smoothing, as with the player's "Smooth" anti-aliasing.</summary>
+    public bool Smoothing
+    {
+        get => body.Smoothing;
+        set => body.Smoothing = value;
+    }
+
     /// <summary>The last frame's draw calls: the scene's and the flat drawing's.</summary>
     public int DrawCalls => body.DrawCalls;
 

@@ -12,7 +12,10 @@ namespace EndlessDrive.FrameRate;
 /// mesh (corners already placed, flat normals and colours in the vertices, every closed shape wound
 /// so the GPU leaves out its faces turned away), drawn in one call for the closed solid shapes, one
 /// for the two-sided ones and one for the see-through ones, with the same light and fog, no
-/// blending where nothing is see-through.
+/// blending where nothing is see-through. Its sky is the game's fade and lights, drawn as the game
+/// draws them (first, in one flush: drawing them behind the shapes with the depth test measured
+/// slower on the software renderer); its controls and text are the frame's own, drawn again in one
+/// batch. Either can be left out to show what it costs.
 /// </summary>
 internal sealed unsafe class LimitFrame : IDisposable
 {
@@ -113,13 +116,15 @@ internal sealed unsafe class LimitFrame : IDisposable
     private static Corner At(FlatVertex v, in ShapeInstance instance) =>
         new(instance.Place(v.Position), instance.Turn(v.Normal), instance.Color, instance.Emissive);
 
-    public void Run(Snapshot snapshot, PhaseClock clock)
+    public void Run(Snapshot snapshot, PhaseClock clock, FrameParts parts = FrameParts.Everything)
     {
         clock.Start();
         var sky = RenderSettings.skybox ?? RenderSettings.DefaultSky;
         var view = snapshot.View;
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(sky.Horizon.ToRl());
+        SkyBackdrop.Draw(sky, view, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), parts != FrameParts.PlainSky, SceneCues.Night(sky), Time.time);
+        // The sky goes out in the first flush, with nothing waiting on the batch's buffer yet.
+        ScreenBatch.FlushCurrent();
         Rlgl.SetClipPlanes(view.Near, view.Far);
         Raylib.BeginMode3D(view.ToDrawing());
         shader.Begin(sky, Handedness.ToDrawing(RenderSettings.sunDirection), RenderSettings.fog,
@@ -140,6 +145,12 @@ internal sealed unsafe class LimitFrame : IDisposable
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
         clock.Lap(FramePhase.Scene);
+        if (parts != FrameParts.WithoutScreenControls)
+        {
+            FlatDraw.Replay(snapshot.Flat);
+            ScreenBatch.FlushCurrent();
+        }
+        clock.Lap(FramePhase.ScreenControls);
         Raylib.EndDrawing();
         clock.Lap(FramePhase.Present);
     }

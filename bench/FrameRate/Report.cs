@@ -6,12 +6,13 @@ namespace EndlessDrive.FrameRate;
 /// <summary>The figures: the frame rates side by side and their ratios, draw calls, where the frame time goes, and what parts of the drawing cost.</summary>
 internal static class Report
 {
+    /// <summary>The sides in the order <see cref="FrameRateBenchmark"/> measures them: game, bare redraw, limit, old way, empty frame, lit boxes.</summary>
     public static void Figures(Side[] sides, int crashes)
     {
         var (game, bare, limit) = (sides[0].Clock, sides[1].Clock, sides[2].Clock);
         var ratio = game.Fps / bare.Fps;
         if (crashes > 0) Line($"note: the car crashed {crashes} time(s) while measured; those frames show the game-over screens");
-        Line($"{"",-38} {"game",11} {"bare redraw",11} {"limit",11} {"old way",11} {"empty frame",11}");
+        Line($"{"",-38}{string.Concat(sides.Select(s => $" {s.Name,11}"))}");
         Row("frames per second", s => s.Fps.ToString("0.0", CultureInfo.InvariantCulture), sides);
         Row("shapes per frame", s => s.PerFrame(s.Shapes).ToString("0.0", CultureInfo.InvariantCulture), sides);
         Row("draw calls per frame", s => s.PerFrame(s.DrawCalls).ToString("0.0", CultureInfo.InvariantCulture), sides);
@@ -35,19 +36,44 @@ internal static class Report
     private static string Ms(double ms) => ms > 0 ? ms.ToString("0.000", CultureInfo.InvariantCulture) : "-";
 
     private static void Row(string name, Func<PhaseClock, string> value, Side[] sides) =>
-        Line($"{name,-38} {value(sides[0].Clock),11} {value(sides[1].Clock),11} {value(sides[2].Clock),11} {value(sides[3].Clock),11} {value(sides[4].Clock),11}");
+        Line($"{name,-38}{string.Concat(sides.Select(s => $" {value(s.Clock),11}"))}");
 
-    public static void Parts(Side[] parts)
+    /// <summary>Frames with parts of the drawing left out: each group's first side is its whole frame, the others leave something out of it.</summary>
+    public static void Parts(params Side[][] groups)
     {
-        var full = 1000 / parts[0].Clock.Fps;
-        Line($"game frames with parts of the drawing left out ({parts[0].Clock.Seconds:0} s each, in turns):");
-        foreach (var p in parts)
+        Line($"frames with parts of the drawing left out ({groups[0][0].Clock.Seconds:0} s each, in turns):");
+        foreach (var parts in groups)
         {
-            var ms = 1000 / p.Clock.Fps;
-            var saved = p == parts[0] ? "" : $"  ({full - ms:+0.000;-0.000} ms per frame is what it leaves out)";
-            Line($"  {p.Name,-26} {p.Clock.Fps,7:0.0} fps  {ms,7:0.000} ms{saved}");
+            var full = 1000 / parts[0].Clock.Fps;
+            foreach (var p in parts)
+            {
+                var ms = 1000 / p.Clock.Fps;
+                var saved = p == parts[0] ? "" : $"  ({full - ms:+0.000;-0.000} ms per frame is what it leaves out)";
+                Line($"  {p.Name,-32} {p.Clock.Fps,7:0.0} fps  {ms,7:0.000} ms{saved}");
+            }
         }
     }
+
+    /// <summary>What a part costs: the whole frame's time less the frame's without it, in ms.</summary>
+    public static double Cost(Side whole, Side without) => 1000 / whole.Clock.Fps - 1000 / without.Clock.Fps;
+
+    /// <summary>The issue's goals in one block, every figure from this run.</summary>
+    public static void Goals(string load, Side game, Side litBoxes, Side limit, Side[] gameParts, Side[] limitParts, bool multisampled)
+    {
+        var boxes = game.Clock.Fps / litBoxes.Clock.Fps;
+        var toLimit = game.Clock.Fps / limit.Clock.Fps;
+        var submission = game.Clock.MillisecondsPerFrame(FramePhase.Scene);
+        Line($"the goals, all from this run ({(multisampled ? "with" : "without")} multisampling; {load}):");
+        Line($"  game / lit boxes (a bare loop of as many lit boxes)   {boxes,6:0.00}  {Verdict(boxes >= FrameRateBenchmark.Goal)} {FrameRateBenchmark.Goal:0.00}");
+        Line($"  game / limit                                           {toLimit,6:0.00}  {Verdict(toLimit >= FrameRateBenchmark.Goal)} {FrameRateBenchmark.Goal:0.00}{(multisampled ? " (the goal is for frames without multisampling)" : "")}");
+        var (gameSky, limitSky) = (Cost(gameParts[0], gameParts[3]), Cost(limitParts[0], limitParts[2]));
+        var (gameControls, limitControls) = (Cost(gameParts[0], gameParts[2]), Cost(limitParts[0], limitParts[1]));
+        Line($"  sky fade and lights, ms per frame: game {gameSky:0.000}, limit {limitSky:0.000}  {Verdict(gameSky <= limitSky + 0.1)} no more than the limit's (within 0.1 ms)");
+        Line($"  screen controls and text, ms per frame: game {gameControls:0.000}, limit {limitControls:0.000}  {Verdict(gameControls <= limitControls + 0.1)} no more than the limit's (within 0.1 ms)");
+        Line($"  scene submission, ms per frame: game {submission:0.000}, limit {limit.Clock.MillisecondsPerFrame(FramePhase.Scene):0.000}  {Verdict(submission <= 1)} 1.000");
+    }
+
+    private static string Verdict(bool met) => met ? "meets" : "is short of";
 
     private static void Line(FormattableString text) => Console.WriteLine(text.ToString(CultureInfo.InvariantCulture));
 }

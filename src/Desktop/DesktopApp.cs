@@ -104,8 +104,11 @@ internal static class DesktopApp
         Application.Device = device;
         // Pictures for tests and bug reports need a known size: a run that takes one does not use the remembered one.
         var remembered = options.ScreenshotPath == null ? dataPath : null;
-        using var window = GameWindow.Open(options.Width, options.Height, remembered, options.SizeGiven, GraphicsQuality.AntiAliasing);
+        // Runs for pictures and tests keep the stored mode (or the default) instead of measuring one.
+        var antialiasing = new AntiAliasingKeeper(mayPick: options.ScreenshotPath == null && !options.Bot && options.CapturesDir == null);
+        using var window = GameWindow.Open(options.Width, options.Height, remembered, options.SizeGiven, antialiasing.Wanted == AntiAliasing.Multisample);
         if (window == null) return Failure;
+        Log.Info(antialiasing.Picking ? "Anti-aliasing: being picked for this machine." : $"Anti-aliasing: {GraphicsQuality.Describe(GraphicsQuality.Mode)}.");
 
         IInputDriver? driver = null;
         if (options.Bot)
@@ -146,7 +149,8 @@ internal static class DesktopApp
         // Runs are kept beside the player's data, written on a thread of their own.
         using var library = dataPath != null ? new RunLibrary(dataPath) : null;
         var replays = new ReplaySetup(GameSettings.Current, DesktopDevice.BuildVersion, library, options.ReplayPath);
-        var loop = new FrameLoop(window, device, driver, shots, options.Uncapped, GameSettings.Current.ShowDebugOverlay, probe, replays, recorder, memory);
+        var loop = new FrameLoop(window, device, driver, shots, options.Uncapped, GameSettings.Current.ShowDebugOverlay, antialiasing, probe, replays,
+            recorder, memory);
         var code = loop.Run();
         library?.Flush(TimeSpan.FromSeconds(3));
         Log.Info("EndlessDrive closed.");

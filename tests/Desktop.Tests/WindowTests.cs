@@ -78,19 +78,63 @@ public sealed class WindowTests(DisplayServer display, ITestOutputHelper output)
     }
 
     [SkippableTheory]
-    [InlineData("{\"ints\": {\"antialiasing\": 0}}", "off")]
-    [InlineData("{\"ints\": {\"antialiasing\": 1}}", "on")]
-    [InlineData(null, "on")]
-    public void Anti_aliasing_follows_the_players_setting_on_by_default(string? prefs, string expected)
+    [InlineData(null, "multisampling", true)]
+    [InlineData(0, "off", false)]
+    [InlineData(1, "multisampling", true)]
+    public void The_window_is_multisampled_only_when_the_players_anti_aliasing_says_so_and_by_default(int? stored, string mode, bool multisampled)
     {
         display.Require();
-        if (prefs != null) File.WriteAllText(data.File("prefs.json"), prefs);
-        var shot = Artifacts.PathOf($"antialiasing-{expected}-{(prefs == null ? "default" : "set")}.png");
+        if (stored is { } v) File.WriteAllText(data.File("prefs.json"), $"{{\"ints\": {{\"antialiasing\": {v}}}}}");
+        var shot = Artifacts.PathOf($"antialiasing-{mode}-{(stored == null ? "default" : "set")}.png");
 
         var run = Play("--screenshot", shot, "--frames", "5");
 
         BotRunPictures.AssertNotFlat(Picture(run, shot), shot);
-        Assert.Contains($"anti-aliasing {expected}", File.ReadAllText(data.File("endlessdrive.log")));
+        var log = File.ReadAllText(data.File("endlessdrive.log"));
+        Assert.Contains($"multisampling {(multisampled ? "on" : "off")}", log);
+        Assert.Contains($"Anti-aliasing: {mode}", log);
+        // A run for pictures keeps the default and measures nothing.
+        Assert.DoesNotContain("First start", log);
+    }
+
+    [SkippableFact]
+    public void Each_anti_aliasing_mode_changes_only_the_edges_of_the_same_scene_and_says_which_it_is()
+    {
+        display.Require();
+        var pictures = new Dictionary<string, PngImage>();
+        foreach (var (stored, mode, said) in new[] { (0, "off", "off"), (2, "smooth", "smooth edges"), (1, "multisample", "multisampling") })
+        {
+            using var folder = new TempFolder();
+            File.WriteAllText(folder.File("prefs.json"), $"{{\"ints\": {{\"antialiasing\": {stored}}}}}");
+            var shot = Artifacts.PathOf($"antialiasing-mode-{mode}.png");
+
+            var run = PlayIn(folder.Path, "--scene", "road-day", "--screenshot", shot, "--frames", "5");
+
+            pictures[mode] = Picture(run, shot);
+            BotRunPictures.AssertNotFlat(pictures[mode], shot);
+            Assert.Contains($"Anti-aliasing: {said}", File.ReadAllText(folder.File("endlessdrive.log")));
+        }
+        foreach (var mode in new[] { "smooth", "multisample" })
+        {
+            var changed = ChangedShare(pictures["off"], pictures[mode]);
+            output.WriteLine($"{mode}: {changed:P2} of the pixels differ from the picture without anti-aliasing");
+            // The edges of the road, the kerbs and the roadside, and no more: a picture upside down or left blank differs nearly everywhere.
+            Assert.True(changed is > 0.002 and < 0.05, $"{mode}: {changed:P2} of the pixels differ from the picture without anti-aliasing");
+        }
+    }
+
+    /// <summary>The share of pixels where a channel differs by more than 4 between two pictures of one size.</summary>
+    private static double ChangedShare(PngImage a, PngImage b)
+    {
+        Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
+        var changed = 0;
+        for (var y = 0; y < a.Height; y++)
+            for (var x = 0; x < a.Width; x++)
+            {
+                var (p, q) = (a[x, y], b[x, y]);
+                if (Math.Max(Math.Abs(p.R - q.R), Math.Max(Math.Abs(p.G - q.G), Math.Abs(p.B - q.B))) > 4) changed++;
+            }
+        return changed / (double)(a.Width * a.Height);
     }
 
     private RunResult Play(params string[] args) => PlayIn(data.Path, args);

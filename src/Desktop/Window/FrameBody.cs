@@ -36,6 +36,7 @@ internal sealed class FrameBody : IDisposable
     private readonly DebugOverlay overlay;
     private readonly SaveNotice saveNotice;
     private bool cursorShown = true;
+    private EdgeSmoothing? smoothing;
 
     /// <summary>A frame body; <paramref name="recorder"/>, when given, keeps the game's mix (and is closed with the body).</summary>
     public FrameBody(IInputDriver? driver, bool overlayVisible, WavRecorder? recorder = null)
@@ -61,6 +62,9 @@ internal sealed class FrameBody : IDisposable
 
     /// <summary>Every draw call of the last frame: the scene's and the flat drawing's.</summary>
     public int DrawCalls { get; private set; }
+
+    /// <summary>Whether the scene goes through the edge smoothing before the screen controls are drawn over it.</summary>
+    public bool Smoothing { get; set; }
 
     /// <summary>The input of the last frame (the window's size in pixels, among others).</summary>
     public InputFrame Input => input;
@@ -101,7 +105,9 @@ internal sealed class FrameBody : IDisposable
         Scene.SkyGradient = parts != FrameParts.PlainSky;
         Scene.GrassBands = parts != FrameParts.WithoutGrassBands;
         Scene.SceneryShadows = parts != FrameParts.WithoutSceneryShadows;
+        if (Smoothing) (smoothing ??= new EdgeSmoothing()).Begin(input.ScreenWidth, input.ScreenHeight);
         Scene.Draw(input.ScreenWidth, input.ScreenHeight);
+        smoothing?.End();
         timer?.Lap(FramePhase.Scene);
         Ui.DrawLabels = parts != FrameParts.WithoutText;
         if (parts != FrameParts.WithoutScreenControls)
@@ -132,6 +138,7 @@ internal sealed class FrameBody : IDisposable
     public void Dispose()
     {
         audio.Dispose();
+        smoothing?.Dispose();
         Ui.Dispose();
         Scene.Dispose();
         Screen.Dispose();

@@ -15,7 +15,8 @@ namespace EndlessDrive.Desktop.Window;
 /// </summary>
 internal sealed class FrameLoop(
     GameWindow window, DesktopDevice device, IInputDriver? driver, ScreenshotTaker shots, bool uncapped, bool overlayVisible,
-    AllocationProbe? probe = null, ReplaySetup? replays = null, WavRecorder? recorder = null, MemoryReport? memory = null)
+    AntiAliasingKeeper antialiasing, AllocationProbe? probe = null, ReplaySetup? replays = null, WavRecorder? recorder = null,
+    MemoryReport? memory = null)
 {
     private readonly FrameClock clock = new();
     private int appliedFrameRate = int.MinValue;
@@ -33,7 +34,7 @@ internal sealed class FrameLoop(
     /// <summary>Runs the loop; returns the process's exit code.</summary>
     public int Run()
     {
-        using var body = new FrameBody(driver, overlayVisible, recorder);
+        FrameBody? body = new FrameBody(driver, overlayVisible, recorder);
         body.Ui.Text.Record = shots.Texts;
         var director = replays == null ? null : new ReplayDirector(body, replays.Settings, replays.Version, replays.Library);
         director?.RecordRuns();
@@ -43,6 +44,8 @@ internal sealed class FrameLoop(
         Action afterDraw = AfterDraw;
         try
         {
+            var mode = antialiasing.Wanted;
+            body.Smoothing = mode == AntiAliasing.Smooth;
             while (!window.CloseRequested && !device.QuitRequested && !Application.QuitRequested)
             {
                 probe?.AtFrameStart(framesDrawn);
@@ -56,6 +59,31 @@ internal sealed class FrameLoop(
                 drawCalls.Add(body.DrawCalls, body.Scene.GhostDrawCalls);
                 director?.AfterFrame();
                 if (shots.Done) return shots.ExitCode;
+                var wanted = antialiasing.AfterFrame(frameTime);
+                if (wanted == mode) continue;
+                Log.Info($"Anti-aliasing now {GraphicsQuality.Describe(wanted)}.");
+                mode = wanted;
+                if ((mode == AntiAliasing.Multisample) != window.Multisampled)
+                {
+                    // The sound being recorded lives with the frame body: the window stays as it is until the next start.
+                    if (recorder != null)
+                    {
+                        Log.Info("Multisampling changes at the next start: the sound is being recorded.");
+                        continue;
+                    }
+                    // What the old window held goes with it: the new one gets its own; a replay being watched carries over.
+                    var watching = body.Replay;
+                    body.Dispose();
+                    body = null;
+                    if (!window.Reopen(mode == AntiAliasing.Multisample)) return 1;
+                    // A window that came back as it was is not asked for again until the setting changes.
+                    body = new FrameBody(driver, overlayVisible) { Replay = watching };
+                    body.Ui.Text.Record = shots.Texts;
+                    if (director != null) director.Body = body;
+                    // The new window keeps the frame-rate target only when told it again.
+                    appliedFrameRate = int.MinValue;
+                }
+                body.Smoothing = mode == AntiAliasing.Smooth;
             }
             return 0;
         }
@@ -63,6 +91,7 @@ internal sealed class FrameLoop(
         {
             LiveRun.EndNow();
             director?.Leave();
+            body?.Dispose();
             Log.Info(drawCalls.Summary());
         }
     }

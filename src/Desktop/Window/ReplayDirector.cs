@@ -11,6 +11,9 @@ namespace EndlessDrive.Desktop.Window;
 /// </summary>
 internal sealed class ReplayDirector(FrameBody body, GameSettings settings, string version, RunLibrary? library)
 {
+    /// <summary>The frame body it switches; a window opened again (another anti-aliasing) brings a new one.</summary>
+    public FrameBody Body { get; set; } = body;
+
     private PreferenceStore? keptPrefs;
     private PreferenceStore? keptCredentials;
 
@@ -26,7 +29,7 @@ internal sealed class ReplayDirector(FrameBody body, GameSettings settings, stri
         var run = RunLibrary.Load(path);
         if (run == null)
         {
-            body.Notify($"The run {Path.GetFileName(path)} cannot be played: the file is missing or damaged (see the log).");
+            Body.Notify($"The run {Path.GetFileName(path)} cannot be played: the file is missing or damaged (see the log).");
             return;
         }
         Play(run);
@@ -38,7 +41,7 @@ internal sealed class ReplayDirector(FrameBody body, GameSettings settings, stri
         {
             var why = $"This run was recorded by version {run.Version} of the game; this is version {version}, which cannot replay it.";
             Log.Info("Replay refused: " + why);
-            body.Notify(why);
+            Body.Notify(why);
             return;
         }
         LiveRun.EndNow();
@@ -55,7 +58,7 @@ internal sealed class ReplayDirector(FrameBody body, GameSettings settings, stri
         Credentials.Store = PreferenceStore.InMemory();
         ClassWide.Reset(ReplayWorld.Settings);
         Application.targetFrameRate = FrameRate.TARGET;
-        body.Replay = new ReplayScreen(new ReplayWorld(run));
+        Body.Replay = new ReplayScreen(new ReplayWorld(run));
         Log.Info($"Replaying a run of {run.FrameCount} frames.");
     }
 
@@ -68,7 +71,7 @@ internal sealed class ReplayDirector(FrameBody body, GameSettings settings, stri
             Play(run);
             return;
         }
-        if (body.Replay is { BackToMenu: true }) ToMenu();
+        if (Body.Replay is { BackToMenu: true }) ToMenu();
     }
 
     /// <summary>The game closes: the player's own stores are put back, so the last save on the way out is theirs.</summary>
@@ -81,7 +84,7 @@ internal sealed class ReplayDirector(FrameBody body, GameSettings settings, stri
 
     private void ToMenu()
     {
-        body.Replay = null;
+        Body.Replay = null;
         Runtime.Reset();
         Leave();
         ClassWide.Reset(settings);

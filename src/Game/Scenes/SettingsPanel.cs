@@ -32,11 +32,12 @@ public static class SettingsPanel
         Ui.Text(card, "Theme Label", "Theme", At.TopLeft(40, 284, 340, 48), 26, TextAlign.Left, Ui.TextColor);
         gm.themeDD = Ui.Dropdown(card, "Theme Dropdown", At.TopRight(-40, 284, 220, 48), SkyThemes.Names, gm.OnThemeChanged);
 
-        Ui.Text(card, "Anti-aliasing Label", "Anti-aliasing", At.TopLeft(40, 354, 340, 44), 26, TextAlign.Left, Ui.TextColor);
-        Ui.Text(card, "Anti-aliasing Note", "smooth edges; off is faster on slow graphics. From the next start.", At.TopLeft(40, 394, 360, 40), 17,
+        Ui.Text(card, "Anti-aliasing Label", "ANTI-ALIASING", At.TopLeft(40, 354, 300, 44), 26, TextAlign.Left, Ui.TextColor);
+        Ui.Text(card, "Anti-aliasing Note", "Smooth costs little; a change to or from Multisample opens the window again.", At.TopLeft(40, 394, 360, 40), 17,
             TextAlign.Left, Ui.TextColor.WithAlpha(0.7f));
-        gm.antialiasingToggle = Ui.Toggle(card, "Anti-aliasing Toggle", At.TopRight(-40, 354, 84, 44), GraphicsQuality.AntiAliasing,
-            on => GraphicsQuality.AntiAliasing = on);
+        gm.antialiasingDD = Ui.Dropdown(card, "Anti-aliasing Dropdown", At.TopRight(-40, 354, 220, 48), GraphicsQuality.Names,
+            i => GraphicsQuality.Mode = GraphicsQuality.Listed[i]);
+        gm.antialiasingDD.SetValueWithoutNotify(Array.IndexOf(GraphicsQuality.Listed, GraphicsQuality.Mode));
 
         AddVolumes(card);
         GhostRow(card);

@@ -24,7 +24,7 @@ public sealed partial class GameManager
     {
         _carPrices = carPrices;
         vibrationToggle.SetIsOnWithoutNotify(Prefs.GetInt("vibration", 1) == 1);
-        antialiasingToggle.SetIsOnWithoutNotify(GraphicsQuality.AntiAliasing);
+        antialiasingDD.SetValueWithoutNotify(Array.IndexOf(GraphicsQuality.Listed, GraphicsQuality.Mode));
         balloonTxt.text = randomBalloonMessages[Rng.Range(0, randomBalloonMessages.Length)];
         sensSlider.SetValueWithoutNotify(Prefs.GetFloat("sens", 1f));
         if (Prefs.GetInt("firstTime") == 0) FirstRun();

@@ -61,7 +61,7 @@ public sealed partial class GameManager : Component
     public GameObject env = null!;
     public Slider sensSlider = null!;
     public Toggle vibrationToggle = null!;
-    public Toggle antialiasingToggle = null!;
+    public Dropdown antialiasingDD = null!;
     public Label currentLevelTxt = null!;
     public string[] levelNames = [];
     public int[] coinsForLevelNames = [];

@@ -83,21 +83,42 @@ public class SettingsTests
         Assert.Equal(1, Prefs.GetInt("vibration", -1));
     }
 
-    [Fact]
-    public void Anti_aliasing_is_on_at_first_and_the_toggle_is_remembered()
+    [Theory]
+    [InlineData(null, AntiAliasing.Multisample, false)]
+    [InlineData(0, AntiAliasing.Off, true)]
+    [InlineData(1, AntiAliasing.Multisample, true)]
+    [InlineData(2, AntiAliasing.Smooth, true)]
+    [InlineData(7, AntiAliasing.Multisample, false)]
+    [InlineData(-1, AntiAliasing.Multisample, false)]
+    public void The_stored_anti_aliasing_is_read_the_earlier_on_off_kept_and_a_number_that_is_no_mode_left_to_the_pick(
+        int? stored, AntiAliasing mode, bool chosen)
+    {
+        var w = new MenuWorld(beforeLaunch: () =>
+        {
+            if (stored is { } v) Prefs.SetInt(GraphicsQuality.Key, v);
+        });
+
+        Assert.Equal(mode, GraphicsQuality.Mode);
+        Assert.Equal(chosen, GraphicsQuality.Chosen != null);
+        Assert.Equal(GraphicsQuality.Names[Array.IndexOf(GraphicsQuality.Listed, mode)], w.Gm.antialiasingDD.captionText);
+    }
+
+    [Theory]
+    [InlineData("Off", 0)]
+    [InlineData("Smooth", 2)]
+    [InlineData("Multisample", 1)]
+    public void Each_anti_aliasing_choice_is_stored_and_shown_after_a_relaunch(string name, int stored)
     {
         var w = new MenuWorld();
-        Assert.True(w.Gm.antialiasingToggle.isOn);
-        Assert.True(GraphicsQuality.AntiAliasing);
+        // Another entry first, so that picking the one under test is a change.
+        w.Gm.antialiasingDD.value = name == "Off" ? 1 : 0;
 
-        w.Gm.antialiasingToggle.isOn = false;
-        Assert.Equal(0, Prefs.GetInt(GraphicsQuality.Key, -1));
+        w.Gm.antialiasingDD.value = Array.IndexOf(GraphicsQuality.Names, name);
+        Assert.Equal(stored, Prefs.GetInt(GraphicsQuality.Key, -1));
 
         w.Relaunch();
-        Assert.False(w.Gm.antialiasingToggle.isOn);
-        Assert.False(GraphicsQuality.AntiAliasing);
-        w.Gm.antialiasingToggle.isOn = true;
-        Assert.True(GraphicsQuality.AntiAliasing);
+        Assert.Equal(name, w.Gm.antialiasingDD.captionText);
+        Assert.Equal((AntiAliasing)stored, GraphicsQuality.Chosen);
     }
 
     [Fact]
