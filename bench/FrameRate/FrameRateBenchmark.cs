@@ -77,9 +77,13 @@ internal static class FrameRateBenchmark
         Segments.RunFor(Math.Min(warmup, 1), () => litBoxes.Run(replay, idle));
 
         var crashes = game.Player.CrashesSeen;
+        long gameFrames = 0, gameBytes = 0;
         var gameSide = new Side("game", () => { }, c =>
         {
+            var before = GC.GetAllocatedBytesForCurrentThread();
             game.Run(c, FrameParts.Everything, latest);
+            gameBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            gameFrames++;
             c.Count(game.Scene.ShapesDrawn, game.DrawCalls, game.Scene.Triangles, game.FlatDrawCalls, game.Scene.GhostDrawCalls);
         });
         // Each turn of the bare loops draws the game's last frame again.
@@ -129,6 +133,7 @@ internal static class FrameRateBenchmark
         Segments.Interleave(Math.Max(3, seconds / (parts ? 1 : 3)), [.. gameParts, .. limitParts]);
         Report.Parts(gameParts, limitParts);
         Report.Goals(Load(), gameSide, boxesSide, limitSide, gameParts, limitParts, antialiasing);
+        Report.Memory(gameFrames, gameBytes);
         return 0;
     }
 

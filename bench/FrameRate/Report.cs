@@ -73,6 +73,17 @@ internal static class Report
         Line($"  scene submission, ms per frame: game {submission:0.000}, limit {limit.Clock.MillisecondsPerFrame(FramePhase.Scene):0.000}  {Verdict(submission <= 1)} 1.000");
     }
 
+    /// <summary>
+    /// What the game's frames allocated on the frame thread (the automatic player's included), and the
+    /// process's memory at the end; the headless drive benchmark and a long run's "Memory:" lines say more.
+    /// </summary>
+    public static void Memory(long gameFrames, long gameBytes)
+    {
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        Line($"  bytes allocated per game frame (frame thread, the automatic player's included): {(double)gameBytes / Math.Max(1, gameFrames):0.0} over {gameFrames} frames");
+        Line($"  memory at the end: {self.WorkingSet64 / 1048576.0:0.0} MB resident, {GC.GetTotalMemory(false) / 1048576.0:0.0} MB of managed objects");
+    }
+
     private static string Verdict(bool met) => met ? "meets" : "is short of";
 
     private static void Line(FormattableString text) => Console.WriteLine(text.ToString(CultureInfo.InvariantCulture));
