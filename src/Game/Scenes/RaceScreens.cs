@@ -123,7 +123,7 @@ public static class RaceScreens
     {
         var panel = Ui.Node(canvas, "While Game Panel", At.Stretch());
         var t = panel.transform;
-        var firstPlate = Ui.Panel(t, "Player 1 Plate", At.TopLeft(252, 22, 460, 60), Ui.CardColor, 30);
+        var firstPlate = Ui.Panel(t, "Player 1 Plate", At.TopLeft(276, 22, 460, 60), Ui.CardColor, 30);
         var first = Name(Ui.Text(firstPlate.transform, "Player 1 Distance", "", At.Stretch(14), 26, TextAlign.Left, Ui.TextColor, true));
         var secondPlate = Ui.Panel(t, "Player 2 Plate", At.TopRight(-24, 22, 460, 60), Ui.CardColor, 30);
         var second = Name(Ui.Text(secondPlate.transform, "Player 2 Distance", "", At.Stretch(14), 26, TextAlign.Right, Ui.TextColor, true));
