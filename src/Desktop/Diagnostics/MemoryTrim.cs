@@ -3,15 +3,16 @@ using System.Runtime.InteropServices;
 namespace EndlessDrive.Desktop.Diagnostics;
 
 /// <summary>
-/// Once a minute, on a timer thread (never the frame's): collects the young generation of managed
-/// objects, then gives the pages that the C library's allocator keeps after they were freed back to
-/// the system. Driving allocates next to nothing, but the cloud store's requests (the account's
-/// poll asks once a second) leave some tens of kilobytes of garbage each, which the collector would
-/// otherwise let pile up over many minutes, in memory never touched before; and on Linux the C
-/// allocator keeps freed pages in the heaps of the threads that freed them (the cloud store, the
-/// sound, the software renderer). Without this the resident memory of a long session creeps up by a
-/// few megabytes a minute although nothing is held. A young collection with next to nothing alive
-/// pauses the frame for well under a millisecond. The pages go back only with glibc, which has
+/// Once a minute, on a timer thread (never the frame's): collects the managed heap in the background,
+/// then gives the pages that the C library's allocator keeps after they were freed back to the
+/// system. Driving allocates next to nothing, but the cloud store's requests (the account's poll asks
+/// once a second) leave some tens of kilobytes of garbage each, and every run leaves its buffers
+/// (the ghost's track, the recording) to the old generation when the scene is loaded again; the
+/// collector would let both pile up for many minutes. And on Linux the C allocator keeps freed pages
+/// in the heaps of the threads that freed them (the cloud store, the sound, the software renderer).
+/// Without this the resident memory of a long session creeps up by a few megabytes a minute although
+/// nothing is held. A background collection pauses the frame only for its short young part; the
+/// old generation is marked beside the game. The pages go back only with glibc, which has
 /// <c>malloc_trim</c>; elsewhere only the collection runs.
 /// </summary>
 internal sealed partial class MemoryTrim : IDisposable
@@ -44,7 +45,7 @@ internal sealed partial class MemoryTrim : IDisposable
 
     private void Trim()
     {
-        GC.Collect(0, GCCollectionMode.Forced, blocking: true);
+        GC.Collect(2, GCCollectionMode.Forced, blocking: false);
         if (native) malloc_trim(0);
     }
 
