@@ -14,7 +14,8 @@ public static class BotRunPictures
     private static readonly Match Dark = (r, g, b) => Math.Max(r, Math.Max(g, b)) < 70;
     private static readonly Match Gold = (r, g, b) => r > 220 && g is > 140 and < 215 && b < 100;
     private static readonly Match Red = (r, g, b) => r > 200 && g < 120 && b < 120;
-    private static readonly Match Green = (r, g, b) => g > 170 && r < 110 && b is > 70 and < 160;
+    // Far greener than red, so the sunlit grass (green only a little above its red) never counts as a button.
+    private static readonly Match Green = (r, g, b) => g > 170 && g - r > 110 && b is > 70 and < 160;
     private static readonly Match Blue = (r, g, b) => b > 200 && r < 110 && g is > 130 and < 200;
 
     // The distance at the top, the round speedometer at the bottom right with its speed text; each

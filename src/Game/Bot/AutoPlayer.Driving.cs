@@ -22,6 +22,7 @@ public sealed partial class AutoPlayer
         if (settings.LookTour && !capturedTopSpeed && car.localVelocity.Z >= MyCar.GAUGE_END_SPEED)
         {
             capturedTopSpeed = true;
+            topSpeedAt = driveTime;
             ScreenCapture.Request("top-speed");
             Log.Info("bot: looked at top-speed");
         }
@@ -32,7 +33,10 @@ public sealed partial class AutoPlayer
             Log.Info("bot: pressed P");
             return;
         }
-        var seekCrash = settings.CrashAfterSeconds > 0 && driveTime > settings.CrashAfterSeconds;
+        // On the look tour the crash waits a second past the top-speed picture (ten at most), so a slow
+        // frame never takes that picture with the crash already in it.
+        var seekCrash = settings.CrashAfterSeconds > 0 && driveTime > settings.CrashAfterSeconds
+                        && (!settings.LookTour || (capturedTopSpeed && driveTime > topSpeedAt + 1f) || driveTime > settings.CrashAfterSeconds + 10f);
         var pos = car.transform.position;
         steering.Learn(pos.X);
         var tolerance = steering.Tolerance(dt);

@@ -26,6 +26,7 @@ public sealed partial class AutoPlayer
     private int sceneOfLastDrive = -1;
     private bool capturedDriving;
     private bool capturedTopSpeed;
+    private float topSpeedAt;
     private string drivingCapture = "";
     private float drivingCaptureAfter;
     // Cleared by driving, set by the next game-over panel: neither an ad shown before the panel nor
