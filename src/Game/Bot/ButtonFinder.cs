@@ -6,10 +6,17 @@ internal sealed class ButtonFinder
     private readonly List<(Button Button, string Caption)> visible = new();
     // Captions are read again only when a label's text changes, so looking costs no strings per frame.
     private readonly Dictionary<Label, (int Version, string Caption)> captions = new();
+    // A scene that was loaded again leaves its labels behind: they must not keep the old scene alive.
+    private int loadsSeen = -1;
 
     public void Refresh()
     {
         visible.Clear();
+        if (loadsSeen != SceneManager.LoadCount)
+        {
+            loadsSeen = SceneManager.LoadCount;
+            captions.Clear();
+        }
         var ui = Runtime.Current.UI;
         ui.Collect();
         foreach (var r in ui.DrawList)
