@@ -42,10 +42,13 @@ public sealed partial class BotRunTests(DisplayServer display, BotRunSessions se
         Assert.True(coins > 0 && coins >= overs.Sum(o => o.Coins), $"{coins} coins saved, the runs collected {overs.Sum(o => o.Coins)}");
 
         BotRunPictures.AssertNotFlat(Picture(session.EndShot), session.EndShot);
-        AssertDriving(session, "driving-run1");
-        var laterRun = Enumerable.Range(2, 8).Select(n => $"driving-run{n}").FirstOrDefault(n => File.Exists(session.Capture(n)));
-        Assert.True(laterRun != null, "no run after the restart was driven long enough to be captured");
-        AssertDriving(session, laterRun);
+        // Two runs pictured while driving, the second after a restart. A run can end by accident before
+        // its picture (the automatic player misjudges a car beside a coin line now and then), so the
+        // first pictured run need not be the first run.
+        var pictured = Enumerable.Range(1, 9).Select(n => $"driving-run{n}").Where(n => File.Exists(session.Capture(n))).ToList();
+        Assert.True(pictured.Count >= 2, $"only {pictured.Count} runs were driven long enough to be captured");
+        AssertDriving(session, pictured[0]);
+        AssertDriving(session, pictured[1]);
         AssertGameOver(session, "gameover-1");
     }
 
