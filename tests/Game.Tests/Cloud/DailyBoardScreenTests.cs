@@ -58,21 +58,9 @@ public sealed class DailyBoardScreenTests : IAsyncLifetime
             : RunFileOf(float.Parse(record, CultureInfo.InvariantCulture), day is { } d ? RunSeeds.Daily(d) : RunSeeds.FromOne(4));
     });
 
-    private void StepUntil(MenuWorld w, Func<bool> condition, float realSeconds = 60f)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(realSeconds);
-        while (!condition())
-        {
-            Assert.True(DateTime.UtcNow < deadline, "the screen did not get there in time: " + string.Join(" / ", w.Host.LogLines.Lines.TakeLast(6).Select(l => l.Line)));
-            recorder.Settle();
-            w.Host.Step();
-            Thread.Sleep(1);
-        }
-    }
+    private void StepUntil(MenuWorld w, Func<bool> condition, float realSeconds = 60f) => BoardScreen.StepUntil(w, recorder, condition, realSeconds);
 
-    private static string[] Rows(MenuWorld w) => w.Gm.allSlots
-        .Select(r => string.Join(" | ", Enumerable.Range(0, 3).Select(i => r.transform.GetChild(i).gameObject.GetComponent<Label>()!.text)))
-        .ToArray();
+    private static string[] Rows(MenuWorld w) => BoardScreen.Rows(w);
 
     [Fact]
     public void Each_best_goes_up_with_its_run_to_its_own_board_and_each_tab_shows_its_own_board()

@@ -28,21 +28,9 @@ public sealed class LeaderboardScreenTests : IAsyncLifetime
         before?.Invoke();
     });
 
-    private void StepUntil(MenuWorld w, Func<bool> condition, float realSeconds = 60f)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(realSeconds);
-        while (!condition())
-        {
-            Assert.True(DateTime.UtcNow < deadline, "the screen did not get there in time");
-            recorder.Settle();
-            w.Host.Step();
-            Thread.Sleep(1);
-        }
-    }
+    private void StepUntil(MenuWorld w, Func<bool> condition, float realSeconds = 60f) => BoardScreen.StepUntil(w, recorder, condition, realSeconds);
 
-    private static string[] Rows(MenuWorld w) => w.Gm.allSlots
-        .Select(r => string.Join(" | ", Enumerable.Range(0, 3).Select(i => r.transform.GetChild(i).gameObject.GetComponent<Label>()!.text)))
-        .ToArray();
+    private static string[] Rows(MenuWorld w) => BoardScreen.Rows(w);
 
     [Fact]
     public void First_use_names_the_player_registers_uploads_the_best_distance_a_second_later_and_lists_the_board()
