@@ -39,24 +39,44 @@ public static class RoadChunk
     /// Ground and road running on, a little lower, past the chunk's end: the next chunk covers them, and
     /// where it is not laid yet they carry the view into the fog instead of ending at the sky.
     /// </summary>
+    /// <remarks>
+    /// Beside the chunk it lies only outside the mown grass (a little under its edge, so no seam
+    /// opens between them): under the grass and the road it would be drawn for nothing, and the
+    /// software renderer pays for every layer of ground it is given, hidden or not.
+    /// </remarks>
     private static void FarGround(Transform t)
     {
-        const float reach = 480f;
-        Shapes.Box(t, "Far Ground", new Vector3(CenterX, -0.35f, reach / 2), new Vector3(600f, 0.1f, Length + reach), Grass.Scale(0.92f));
+        const float reach = 480f, wide = 600f;
+        var far = Grass.Scale(0.92f);
+        Shapes.Box(t, "Far Ground", new Vector3(CenterX, -0.35f, Half + reach / 2), new Vector3(wide, 0.1f, reach), far);
+        const float inner = GrassReach - 8f, strip = wide / 2 - inner;
+        for (var side = -1; side <= 1; side += 2)
+            Shapes.Box(t, "Far Ground", new Vector3(CenterX + side * (inner + strip / 2), -0.35f, 0), new Vector3(strip, 0.1f, Length), far);
         Shapes.Box(t, "Far Road", new Vector3(CenterX, -0.25f, Half + reach / 2), new Vector3(Width, 0.1f, reach), Asphalt);
     }
 
+    /// <summary>How far the mown grass reaches from the road's middle to either side.</summary>
+    private const float GrassReach = 120f;
+
+    /// <summary>Where the grass begins beside the road: under the shoulder's outer half, so no seam shows at its edge.</summary>
+    private const float GrassFrom = Width / 2 + 2f;
+
     /// <summary>
     /// The ground beside the road in bands across it, two shades of green by turns: the one thing
-    /// out there that moves past the whole time, so it tells the speed as the road does.
+    /// out there that moves past the whole time, so it tells the speed as the road does. Flat, as
+    /// the ground, on either side of the road and not under it: the front face of a slab would be
+    /// a sliver across the whole view, and grass under the road would be drawn for nothing.
     /// </summary>
     private static void MownGrassBands(Transform t)
     {
+        const float across = GrassReach - GrassFrom;
         var z = -Half;
         for (var i = 0; i < GrassBands.Length; i++)
         {
             var length = GrassBands[i];
-            Shapes.Box(t, GrassName, new Vector3(CenterX, -0.08f, z + length / 2), new Vector3(240f, 0.1f, length), i % 2 == 0 ? Grass : MownGrass);
+            for (var side = -1; side <= 1; side += 2)
+                Shapes.Part(t, GrassName, Shape.Plane, new Vector3(CenterX + side * (GrassFrom + across / 2), -0.03f, z + length / 2),
+                    new Vector3(across, 1f, length), i % 2 == 0 ? Grass : MownGrass);
             z += length;
         }
     }

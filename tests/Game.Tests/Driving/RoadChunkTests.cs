@@ -39,6 +39,32 @@ public class RoadChunkTests
         Assert.True(roadMax.X >= MyCar.RIGHT_LIMIT + DrivingCar.ColliderSize.X / 2);
     }
 
+    private static readonly string[] Ground = ["Asphalt", "Kerb", "Shoulder", RoadChunk.GrassName, "Far Ground"];
+
+    [Fact]
+    public void The_ground_beside_and_under_the_road_has_no_hole_and_lies_in_one_layer_but_at_its_seams()
+    {
+        _ = new HeadlessHost();
+        var chunk = RoadChunk.Build("Chunk");
+        var shapes = new List<MeshShape>();
+        chunk.GetComponentsInChildren(shapes);
+        var ground = shapes.Where(s => Ground.Contains(s.gameObject.name)).Select(BoundsOf).ToList();
+        const float half = ChunkGenerator.CHUNK_SIZE / 2;
+
+        int points = 0, twice = 0;
+        for (var z = -half + 0.3f; z < half; z += 2.5f)
+            for (var x = RoadChunk.CenterX - 299.75f; x < RoadChunk.CenterX + 300f; x += 0.5f)
+            {
+                var layers = ground.Count(b => x > b.Min.X && x < b.Max.X && z > b.Min.Z && z < b.Max.Z);
+                Assert.True(layers >= 1, $"a hole in the ground at x {x}, z {z}");
+                Assert.True(layers <= 2, $"{layers} layers of ground at x {x}, z {z}");
+                points++;
+                if (layers == 2) twice++;
+            }
+        // Only where one layer tucks under its neighbour's edge, so no seam opens between them.
+        Assert.True(twice < points * 0.05, $"{twice} of {points} points have two layers of ground");
+    }
+
     private static readonly string[] Varied = [RoadScenery.TreeName, RoadScenery.RockName, RoadScenery.HouseName];
 
     /// <summary>Where each tree, rock and house of a chunk copy stands (inactive ones as NaN), after its first frame.</summary>
