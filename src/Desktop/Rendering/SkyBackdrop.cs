@@ -11,23 +11,40 @@ internal static class SkyBackdrop
 {
     private const int Stars = 160, Clouds = 6;
 
-    /// <summary>Clears to the horizon colour and, when <paramref name="gradient"/> is on, draws the fade and the sky's lights above it.</summary>
-    public static void Draw(SkyMaterial sky, in CameraView? view, int width, int height, bool gradient = true, float night = 0f, float time = 0f)
+    /// <summary>
+    /// Clears to the horizon colour and, when <paramref name="gradient"/> is on, draws the fade and the
+    /// sky's lights above it. With <paramref name="plain"/> the opaque part goes out at once through
+    /// it, without blending; the halo round the sun or the moon is left in the batch for the caller's flush.
+    /// </summary>
+    public static void Draw(SkyMaterial sky, in CameraView? view, int width, int height, bool gradient = true, float night = 0f, float time = 0f,
+        PlainColorShader? plain = null)
     {
         var top = sky.Top.ToRl();
         var horizon = sky.Horizon.ToRl();
         Raylib.ClearBackground(horizon);
         if (!gradient) return;
         var line = view is { } v ? v.HorizonY(height) : height * 0.6f;
+        var lights = line >= height * 0.08f;
+        var dark = night >= 0.5f;
+        var own = plain is { Valid: true };
+        if (own)
+        {
+            ScreenBatch.FlushCurrent();
+            Raylib.BeginShaderMode(plain!.Shader);
+        }
         // Keep some gradient in view even when the camera looks down steeply.
         var y = (int)Math.Clamp(line, height * 0.25f, height);
         Raylib.DrawRectangleGradientV(0, 0, width, y, top, horizon);
-        var lights = line >= height * 0.08f;
-        var dark = night >= 0.5f;
-        // One batch with the scene's first flush: an early flush of its own, even without blending,
-        // measured several times dearer on the software renderer.
         if (lights && dark) DrawNight(width, height, line, time);
         else if (lights) DrawDay(sky, width, height, line, time);
+        if (own)
+        {
+            // The blending state counts when the batch is sent, so it is sent here.
+            Rlgl.DisableColorBlend();
+            ScreenBatch.FlushCurrent();
+            Rlgl.EnableColorBlend();
+            Raylib.EndShaderMode();
+        }
         // Only the halo round the sun or the moon is see-through.
         if (lights) DrawHalo(sky, width, height, line, dark);
     }
