@@ -12,7 +12,7 @@ namespace EndlessDrive.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class ScreenBatch : IDisposable
 {
-    private const int Buffers = 1, QuadsPerBuffer = 8192;
+    private const int Buffers = 4, QuadsPerBuffer = 8192;
     private RenderBatch* batch;
 
     public ScreenBatch()
