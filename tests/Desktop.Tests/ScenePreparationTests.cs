@@ -196,6 +196,76 @@ public sealed class ScenePreparationTests
         Assert.False(batches.AnyTranslucent);
     }
 
+    [Fact]
+    public void Two_sided_ground_goes_between_the_boxes_above_it_and_the_low_ground_under_it()
+    {
+        var batches = new ShapeBatches();
+        var farGround = Box(y: -0.35f, height: 0.1f);
+        var road = Box(y: -0.05f, height: 0.1f);
+        var tree = Box(y: 2f, height: 4f);
+        var grass = ShapeInstance.From(Matrix4x4.CreateScale(100, 1, 10) * Matrix4x4.CreateTranslation(0, -0.03f, 0) * Handedness.Mirror, default, false);
+
+        batches.Add(Shape.Box, farGround, false);
+        batches.Add(Shape.Box, tree, false);
+        batches.Add(Shape.Plane, grass, false);
+        batches.Add(Shape.Box, road, false);
+        batches.Sort();
+
+        Assert.Equal([tree.Model.M42, road.Model.M42], batches.SolidBoxesAboveFlat.ToArray().Select(i => i.Model.M42));
+        Assert.Equal(farGround.Model.M42, Assert.Single(batches.SolidBoxesBelowFlat.ToArray()).Model.M42);
+
+        // Without anything two-sided every solid box is drawn in the first go.
+        batches.Clear();
+        batches.Add(Shape.Box, farGround, false);
+        batches.Add(Shape.Box, road, false);
+        batches.Sort();
+        Assert.Equal(2, batches.SolidBoxesAboveFlat.Length);
+        Assert.True(batches.SolidBoxesBelowFlat.IsEmpty);
+    }
+
+    [Fact]
+    public void Only_round_shapes_have_coarse_batches()
+    {
+        var batches = new ShapeBatches();
+        var copy = Box(y: 1f, height: 1f);
+
+        batches.Add(Shape.Cylinder, copy, false, coarse: true);
+        batches.Add(Shape.Cylinder, copy, false);
+        batches.Add(Shape.Box, copy, false, coarse: true);
+        batches.Sort();
+
+        Assert.Equal(1, batches.Solid(Shape.Cylinder, coarse: true).Length);
+        Assert.Equal(1, batches.Solid(Shape.Cylinder).Length);
+        Assert.Equal(1, batches.Solid(Shape.Box).Length);
+        Assert.True(batches.Solid(Shape.Box, coarse: true).IsEmpty);
+        Assert.Equal(3, batches.Count);
+    }
+
+    [Theory]
+    [InlineData(0.4f, 10f, false)]     // a coin 10 m ahead: 25 pixels across its radius at 720 lines
+    [InlineData(0.4f, 40f, false)]     // at 40 m: 6 pixels, above the 3.5 asked
+    [InlineData(0.4f, 100f, true)]     // at 100 m: 2.5 pixels
+    [InlineData(0.4f, -20f, false)]    // behind the eye
+    [InlineData(2f, 1f, false)]        // around the eye
+    public void A_round_shape_looks_small_only_when_its_outline_is_a_few_pixels_wide_ahead_of_the_eye(float radius, float ahead, bool small)
+    {
+        var view = new CameraView(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, false, 5f, 0.3f, 1000f);
+        var volume = new ViewVolume(view, 16f / 9f, 720);
+
+        Assert.Equal(small, volume.LooksSmallerThan(new Vector3(0, 0, ahead), radius, 3.5f));
+    }
+
+    [Fact]
+    public void Nothing_looks_small_to_a_view_that_does_not_know_its_size_or_sees_without_perspective()
+    {
+        var view = new CameraView(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, false, 5f, 0.3f, 1000f);
+        var flat = view with { Orthographic = true };
+
+        Assert.False(new ViewVolume(view, 16f / 9f).LooksSmallerThan(new Vector3(0, 0, 500), 0.1f, 8f));
+        Assert.False(new ViewVolume(flat, 16f / 9f, 720).LooksSmallerThan(new Vector3(0, 0, 500), 0.1f, 8f));
+        Assert.True(new ViewVolume(view, 16f / 9f, 720).LooksSmallerThan(new Vector3(0, 0, 500), 0.1f, 8f));
+    }
+
     [Theory]
     [InlineData(0f, 0f, 50f, 1f, true)]        // straight ahead
     [InlineData(0f, 0f, -50f, 1f, false)]      // behind

@@ -6,7 +6,8 @@ namespace EndlessDrive.Desktop.Rendering;
 /// Draws the scene's lit shapes as the main camera sees them, over the sky: every copy of a unit
 /// shape in one instanced draw call, solid shapes without blending, then the soft patches on the
 /// ground (shadows, and lamp light at night), then see-through shapes, then the ghost of the best run; at night the player's
-/// headlights light the road; at speed, streaks rush past. The list of shapes is gathered again
+/// headlights light the road; at speed, streaks rush past. Round shapes that look small are drawn
+/// with fewer sides. The list of shapes is gathered again
 /// only when the scene's structure changes; each frame only placement and visibility are read.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
@@ -21,13 +22,21 @@ internal sealed class SceneRenderer : IDisposable
     private readonly FlatShader shader = new();
     private readonly FlatShader nightShader = new(headlights: true);
     private readonly GlowShader glow = new();
+    private readonly PlainColorShader plainSky = new();
     private readonly ShapeBatches batches = new();
     private readonly List<ShapeInstance> patches = new();
     private readonly SceneCues cues = new();
     private readonly SpeedStreaks streaks = new();
     private readonly GhostRenderer ghost = new();
     private readonly List<MeshShape> shapes = new();
+
     private int collectedVersion = int.MinValue;
+
+    /// <summary>
+    /// Round shapes whose outline is less than this many pixels across its radius are drawn with the
+    /// coarse meshes: seven sides keep within 0.8 pixel of the circle there.
+    /// </summary>
+    internal const float CoarseBelowPixels = 8f;
 
     public int ShapeCount => shapes.Count;
     public int ShapesDrawn { get; private set; }
@@ -50,7 +59,7 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>False clears to the horizon colour without the fade (the frame-rate benchmark measures what it costs).</summary>
     internal bool SkyGradient { get; set; } = true;
 
-    /// <summary>False leaves out the bands the grass is mown in, the far ground showing instead (the frame-rate benchmark measures what they cost).</summary>
+    /// <summary>False leaves out the mown grass beside the road, the ground there with it (the frame-rate benchmark measures what it costs).</summary>
     internal bool GrassBands { get; set; } = true;
 
     /// <summary>False leaves out the shadows of the scenery, keeping those of cars and barriers (the frame-rate benchmark measures what they cost).</summary>
@@ -69,7 +78,7 @@ internal sealed class SceneRenderer : IDisposable
         streaks.Follow(cues.Player, Time.deltaTime);
         var camera = Camera.main;
         CameraView? view = camera != null ? CameraView.From(camera) : null;
-        SkyBackdrop.Draw(sky, view, width, height, SkyGradient, night, Time.time);
+        SkyBackdrop.Draw(sky, view, width, height, SkyGradient, night, Time.time, plainSky);
         ShapesDrawn = 0;
         Triangles = 0;
         DrawCalls = 0;
@@ -77,7 +86,7 @@ internal sealed class SceneRenderer : IDisposable
         if (view is not { } v) return;
 
         Collect(runtime);
-        var volume = new ViewVolume(v, height > 0 ? width / (float)height : 1f);
+        var volume = new ViewVolume(v, height > 0 ? width / (float)height : 1f, height);
         Gather(volume);
         GatherPatches(volume, night);
 
@@ -85,6 +94,7 @@ internal sealed class SceneRenderer : IDisposable
         ScreenBatch.FlushCurrent();
         Rlgl.SetClipPlanes(v.Near, v.Far);
         Raylib.BeginMode3D(v.ToDrawing());
+        gpu.BeginFrame();
         gpu.DrawCalls = 0;
         gpu.Triangles = 0;
         var flat = night > 0f && nightShader.Valid ? nightShader : shader;
@@ -115,8 +125,10 @@ internal sealed class SceneRenderer : IDisposable
             if (!volume.MaySee(center, radius)) continue;
             var instance = ShapeInstance.From(world * Handedness.Mirror, shape.color.ToRl(), shape.emissive);
             var seeThrough = shape.color.a < 0.999f;
-            batches.Add(shape.shape, instance, seeThrough);
-            Recording?.Add(new ShapeDraw(shape.shape, instance, seeThrough));
+            var coarse = ShapeBatches.IsRound(shape.shape)
+                && volume.LooksSmallerThan(center, ViewVolume.RoundRadius(shape.shape, world), CoarseBelowPixels);
+            batches.Add(shape.shape, instance, seeThrough, coarse);
+            Recording?.Add(new ShapeDraw(shape.shape, instance, seeThrough, coarse));
         }
         batches.Sort();
         ShapesDrawn = batches.Count;
@@ -177,27 +189,37 @@ internal sealed class SceneRenderer : IDisposable
 
     /// <summary>
     /// Draws the batches with <paramref name="flat"/> in use: solid ones without blending (closed
-    /// shapes showing only the faces turned toward the eye), the ground patches with
+    /// shapes showing only the faces turned toward the eye), the two-sided ones between the solid
+    /// boxes standing above them and the low ground below them, the ground patches with
     /// <paramref name="glow"/> over them, then the see-through shapes with both faces.
     /// </summary>
     internal static void DrawBatches(InstancedShapes gpu, ShapeBatches batches, FlatShader flat, GlowShader glow,
         List<ShapeInstance> patches, bool fog, float fogStart, float fogEnd, Vector3 eye)
     {
         Rlgl.DisableColorBlend();
-        if (batches.AnyTwoSided)
-        {
-            Rlgl.DisableBackfaceCulling();
-            foreach (var s in ShapeBatches.SolidOrder) gpu.Draw(s, batches.TwoSided(s));
-        }
         // The mirror into drawing space turns every upright copy's winding round: its outer faces
         // wind clockwise on the screen, so the faces to leave out are the ones the library calls
         // front; a copy mirrored in the world winds as the library expects.
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullBack);
         if (batches.AnyMirrored)
-            foreach (var s in ShapeBatches.SolidOrder) gpu.Draw(s, batches.Mirrored(s));
+            foreach (var s in ShapeBatches.SolidOrder)
+                foreach (var coarse in ShapeBatches.Details) gpu.Draw(s, batches.Mirrored(s, coarse), coarse);
         Rlgl.SetCullFace(CullFront);
-        foreach (var s in ShapeBatches.SolidOrder) gpu.Draw(s, batches.Solid(s));
+        foreach (var s in ShapeBatches.SolidOrder)
+        {
+            if (s == Shape.Box) gpu.Draw(s, batches.SolidBoxesAboveFlat);
+            else foreach (var coarse in ShapeBatches.Details) gpu.Draw(s, batches.Solid(s, coarse), coarse);
+        }
+        if (batches.AnyTwoSided)
+        {
+            Rlgl.DisableBackfaceCulling();
+            foreach (var s in ShapeBatches.SolidOrder)
+                foreach (var coarse in ShapeBatches.Details) gpu.Draw(s, batches.TwoSided(s, coarse), coarse);
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.SetCullFace(CullFront);
+        }
+        gpu.Draw(Shape.Box, batches.SolidBoxesBelowFlat);
         Rlgl.SetCullFace(CullBack);
         Rlgl.DisableBackfaceCulling();
         Rlgl.EnableColorBlend();
@@ -209,7 +231,8 @@ internal sealed class SceneRenderer : IDisposable
             Rlgl.EnableShader(flat.Shader.Id);
         }
         if (batches.AnyTranslucent)
-            foreach (var s in ShapeBatches.SolidOrder) gpu.Draw(s, batches.Translucent(s));
+            foreach (var s in ShapeBatches.SolidOrder)
+                foreach (var coarse in ShapeBatches.Details) gpu.Draw(s, batches.Translucent(s, coarse), coarse);
         Rlgl.EnableDepthMask();
         InstancedShapes.End();
         Rlgl.DisableShader();
@@ -231,6 +254,7 @@ internal sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         glow.Dispose();
+        plainSky.Dispose();
         nightShader.Dispose();
         shader.Dispose();
         gpu.Dispose();

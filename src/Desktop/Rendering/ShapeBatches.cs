@@ -7,7 +7,8 @@ namespace EndlessDrive.Desktop.Rendering;
 /// ruled out every pixel something stands on, and no pixel of the ground is shaded twice.
 /// A solid closed shape shows only the faces turned toward the eye, so the GPU skips the others;
 /// copies placed mirrored (whose faces wind the other way round) have batches of their own, and
-/// planes and copies squashed flat are drawn with both faces.
+/// planes and copies squashed flat are drawn with both faces. Coarse copies of round shapes (drawn
+/// with fewer sides) have batches of their own too.
 /// </summary>
 internal sealed class ShapeBatches
 {
@@ -16,14 +17,18 @@ internal sealed class ShapeBatches
     /// <summary>The order solid batches are drawn in: the small round shapes first, the boxes (the ground among them) last.</summary>
     public static readonly Shape[] SolidOrder = [Shape.Cylinder, Shape.Cone, Shape.Sphere, Shape.Plane, Shape.Box];
 
-    private readonly Batch[] solid = new Batch[ShapeKinds];
-    private readonly Batch[] mirrored = new Batch[ShapeKinds];
-    private readonly Batch[] twoSided = new Batch[ShapeKinds];
-    private readonly Batch[] translucent = new Batch[ShapeKinds];
+    /// <summary>Both levels of detail, for drawing every batch of a kind.</summary>
+    public static readonly bool[] Details = [false, true];
+
+    // Indexed by the shape, the coarse copies after the others.
+    private readonly Batch[] solid = new Batch[2 * ShapeKinds];
+    private readonly Batch[] mirrored = new Batch[2 * ShapeKinds];
+    private readonly Batch[] twoSided = new Batch[2 * ShapeKinds];
+    private readonly Batch[] translucent = new Batch[2 * ShapeKinds];
 
     public ShapeBatches()
     {
-        for (var i = 0; i < ShapeKinds; i++)
+        for (var i = 0; i < 2 * ShapeKinds; i++)
         {
             solid[i] = new Batch();
             mirrored[i] = new Batch();
@@ -36,7 +41,7 @@ internal sealed class ShapeBatches
 
     public void Clear()
     {
-        for (var i = 0; i < ShapeKinds; i++)
+        for (var i = 0; i < 2 * ShapeKinds; i++)
         {
             solid[i].Count = 0;
             mirrored[i].Count = 0;
@@ -46,27 +51,52 @@ internal sealed class ShapeBatches
         Count = 0;
     }
 
-    public void Add(Shape shape, in ShapeInstance instance, bool seeThrough)
+    public void Add(Shape shape, in ShapeInstance instance, bool seeThrough, bool coarse = false)
     {
         var m = instance.Model;
-        var batch = (seeThrough ? translucent : Facing(shape, m) switch { < 0 => solid, > 0 => mirrored, _ => twoSided })[(int)shape];
-        // The highest point of the shape: its centre plus half of what its axes reach up.
-        var top = m.M42 + 0.5f * (MathF.Abs(m.M12) + MathF.Abs(m.M22) + MathF.Abs(m.M32));
+        coarse &= IsRound(shape);
+        var batch = (seeThrough ? translucent : Facing(shape, m) switch { < 0 => solid, > 0 => mirrored, _ => twoSided })[At(shape, coarse)];
+        // The highest point of the shape: its centre plus half of what its axes reach up (a plane has no height of its own).
+        var up = MathF.Abs(m.M12) + MathF.Abs(m.M32) + (shape == Shape.Plane ? 0f : MathF.Abs(m.M22));
+        var top = m.M42 + 0.5f * up;
         batch.Add(instance, -top);
         Count++;
     }
 
-    /// <summary>Puts each batch in its drawing order (solid boxes from the highest top down).</summary>
-    public void Sort() => solid[(int)Shape.Box].SortByKey();
+    /// <summary>
+    /// Puts each batch in its drawing order (solid boxes from the highest top down) and finds where
+    /// the two-sided shapes go among the solid boxes: after those standing higher than any of them.
+    /// </summary>
+    public void Sort()
+    {
+        var boxes = solid[(int)Shape.Box];
+        boxes.SortByKey();
+        var flatTop = float.NegativeInfinity;
+        foreach (var b in twoSided) flatTop = MathF.Max(flatTop, b.HighestTop);
+        boxesAboveFlat = boxes.CountKeysUpTo(-flatTop);
+    }
+
+    private int boxesAboveFlat;
+
+    /// <summary>The solid boxes standing higher than every two-sided shape: drawn before those, so a flat layer (grass) is not drawn under the road.</summary>
+    public ReadOnlySpan<ShapeInstance> SolidBoxesAboveFlat => solid[(int)Shape.Box].Items[..boxesAboveFlat];
+
+    /// <summary>The other solid boxes (the low ground under the flat layers): drawn after the two-sided shapes, so the depth test spares them.</summary>
+    public ReadOnlySpan<ShapeInstance> SolidBoxesBelowFlat => solid[(int)Shape.Box].Items[boxesAboveFlat..];
+
+    /// <summary>Whether the shape has a coarse level of detail: the round ones.</summary>
+    public static bool IsRound(Shape shape) => shape is Shape.Cylinder or Shape.Cone or Shape.Sphere;
+
+    private static int At(Shape shape, bool coarse) => (int)shape + (coarse ? ShapeKinds : 0);
 
     /// <summary>Solid copies placed upright, of which only the faces turned toward the eye show (see <see cref="Facing"/>).</summary>
-    public ReadOnlySpan<ShapeInstance> Solid(Shape shape) => solid[(int)shape].Items;
+    public ReadOnlySpan<ShapeInstance> Solid(Shape shape, bool coarse = false) => solid[At(shape, coarse)].Items;
 
     /// <summary>Solid copies placed mirrored: their faces wind the other way round on the screen.</summary>
-    public ReadOnlySpan<ShapeInstance> Mirrored(Shape shape) => mirrored[(int)shape].Items;
+    public ReadOnlySpan<ShapeInstance> Mirrored(Shape shape, bool coarse = false) => mirrored[At(shape, coarse)].Items;
 
     /// <summary>Solid copies to draw with both faces of every triangle: planes, and closed shapes squashed flat.</summary>
-    public ReadOnlySpan<ShapeInstance> TwoSided(Shape shape) => twoSided[(int)shape].Items;
+    public ReadOnlySpan<ShapeInstance> TwoSided(Shape shape, bool coarse = false) => twoSided[At(shape, coarse)].Items;
 
     /// <summary>
     /// Which way the faces of a copy placed by <paramref name="model"/> (in drawing space, mirrored
@@ -86,7 +116,7 @@ internal sealed class ShapeBatches
         return volume < -1e-4f * lengths ? -1 : volume > 1e-4f * lengths ? 1 : 0;
     }
 
-    public ReadOnlySpan<ShapeInstance> Translucent(Shape shape) => translucent[(int)shape].Items;
+    public ReadOnlySpan<ShapeInstance> Translucent(Shape shape, bool coarse = false) => translucent[At(shape, coarse)].Items;
 
     public bool AnyTranslucent => Any(translucent);
 
@@ -122,5 +152,24 @@ internal sealed class ShapeBatches
         }
 
         public void SortByKey() => Array.Sort(keys, items, 0, Count);
+
+        /// <summary>The highest top in the batch (keys are tops turned negative), or -∞ when empty.</summary>
+        public float HighestTop
+        {
+            get
+            {
+                var top = float.NegativeInfinity;
+                for (var i = 0; i < Count; i++) top = MathF.Max(top, -keys[i]);
+                return top;
+            }
+        }
+
+        /// <summary>How many keys of the sorted batch are at most <paramref name="key"/>.</summary>
+        public int CountKeysUpTo(float key)
+        {
+            var n = 0;
+            while (n < Count && keys[n] <= key) n++;
+            return n;
+        }
     }
 }
