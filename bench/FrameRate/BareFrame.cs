@@ -32,12 +32,12 @@ internal sealed class Snapshot
 internal static class SnapshotFrame
 {
     /// <summary>Draws the frame with <paramref name="shapes"/> drawing the shapes; returns the flat draw calls it took.</summary>
-    public static int Draw(Snapshot snapshot, Action<Snapshot> shapes)
+    public static int Draw(Snapshot snapshot, Action<Snapshot> shapes, PlainColorShader plainSky)
     {
         var sky = RenderSettings.skybox ?? RenderSettings.DefaultSky;
         var screen = ScreenBatch.Current;
         var flat = screen?.DrawCalls ?? 0;
-        SkyBackdrop.Draw(sky, snapshot.View, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), true, SceneCues.Night(sky), Time.time);
+        SkyBackdrop.Draw(sky, snapshot.View, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), true, SceneCues.Night(sky), Time.time, plainSky);
         // The sky goes out before 3D mode would send it uncounted.
         ScreenBatch.FlushCurrent();
         shapes(snapshot);
@@ -58,6 +58,7 @@ internal sealed class BareFrame : IDisposable
     private readonly InstancedShapes gpu = new();
     private readonly FlatShader shader = new();
     private readonly GlowShader glow = new();
+    private readonly PlainColorShader plainSky = new();
     private readonly ShapeBatches batches = new();
     private readonly List<ShapeInstance> noPatches = new();
     private readonly Action<Snapshot> drawShapes;
@@ -72,7 +73,7 @@ internal sealed class BareFrame : IDisposable
     public void Load(Snapshot snapshot)
     {
         batches.Clear();
-        foreach (var s in snapshot.Shapes) batches.Add(s.Shape, s.Instance, s.Translucent);
+        foreach (var s in snapshot.Shapes) batches.Add(s.Shape, s.Instance, s.Translucent, s.Coarse);
         batches.Sort();
     }
 
@@ -80,7 +81,7 @@ internal sealed class BareFrame : IDisposable
     {
         clock.Start();
         Raylib.BeginDrawing();
-        FlatDrawCalls = SnapshotFrame.Draw(snapshot, drawShapes);
+        FlatDrawCalls = SnapshotFrame.Draw(snapshot, drawShapes, plainSky);
         clock.Lap(FramePhase.Scene);
         Raylib.EndDrawing();
         clock.Lap(FramePhase.Present);
@@ -104,6 +105,7 @@ internal sealed class BareFrame : IDisposable
         Raylib.BeginMode3D(view.ToDrawing());
         var eye = Handedness.ToDrawing(view.Position);
         shader.Begin(sky, Handedness.ToDrawing(RenderSettings.sunDirection), RenderSettings.fog, RenderSettings.fogStart, RenderSettings.fogEnd, eye);
+        gpu.BeginFrame();
         gpu.DrawCalls = 0;
         gpu.Triangles = 0;
         SceneRenderer.DrawBatches(gpu, batches, shader, glow, patches, RenderSettings.fog, RenderSettings.fogStart, RenderSettings.fogEnd, eye);
@@ -113,6 +115,7 @@ internal sealed class BareFrame : IDisposable
     public void Dispose()
     {
         glow.Dispose();
+        plainSky.Dispose();
         shader.Dispose();
         gpu.Dispose();
     }

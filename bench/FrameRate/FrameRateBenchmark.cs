@@ -112,6 +112,7 @@ internal static class FrameRateBenchmark
         crashes = game.Player.CrashesSeen - crashes;
 
         Report.Figures([gameSide, bareSide, limitSide, oldSide, emptySide, boxesSide], crashes);
+        Report.ShapesOf(replay, limit.TrianglesOf);
 
         // What the sky and the controls cost: the same frames, the game's and the limit's, with parts
         // of the drawing left out, in turns with each other; the last ones clear the sky as the bare loops do.
@@ -121,7 +122,7 @@ internal static class FrameRateBenchmark
             new Side("game without text", () => { }, c => game.Run(c, FrameParts.WithoutText)),
             new Side("game without screen controls", () => { }, c => game.Run(c, FrameParts.WithoutScreenControls)),
             new Side("game, sky cleared, no fade", () => { }, c => game.Run(c, FrameParts.PlainSky)),
-            new Side("game without grass bands", () => { }, c => game.Run(c, FrameParts.WithoutGrassBands)),
+            new Side("game without the grass", () => { }, c => game.Run(c, FrameParts.WithoutGrassBands)),
             new Side("game without scenery shadows", () => { }, c => game.Run(c, FrameParts.WithoutSceneryShadows)),
         };
         var limitParts = new[]

@@ -10,11 +10,11 @@ namespace EndlessDrive.FrameRate;
 /// <summary>
 /// The cheapest plausible drawing of the same geometry: the snapshot's shapes merged once into one
 /// mesh (corners already placed, flat normals and colours in the vertices, every closed shape wound
-/// so the GPU leaves out its faces turned away), drawn in one call for the closed solid shapes, one
-/// for the two-sided ones and one for the see-through ones, with the same light and fog, no
-/// blending where nothing is see-through. Its sky is the game's fade and lights, drawn as the game
-/// draws them (first, in one flush: drawing them behind the shapes with the depth test measured
-/// slower on the software renderer); its controls and text are the frame's own, drawn again in one
+/// so the GPU leaves out its faces turned away, round shapes as coarse as the game drew them), drawn
+/// in one call for the closed solid shapes, one for the two-sided ones, one for the low ground under
+/// them and one for the see-through ones, with the same light and fog, no blending where nothing is
+/// see-through. Its sky is the game's fade and lights, drawn as the game draws them (first, its
+/// opaque part without blending); its controls and text are the frame's own, drawn again in one
 /// batch. Either can be left out to show what it costs.
 /// </summary>
 internal sealed unsafe class LimitFrame : IDisposable
@@ -49,44 +49,63 @@ internal sealed unsafe class LimitFrame : IDisposable
     [StructLayout(LayoutKind.Sequential)]
     private readonly record struct Corner(Vector3 Position, Vector3 Normal, Raylib_cs.Color Color, float Emissive);
 
-    private readonly FlatVertex[][] unit = new FlatVertex[Enum.GetValues<Shape>().Length][];
+    private static readonly int ShapeKinds = Enum.GetValues<Shape>().Length;
+
+    // The unit shapes' triangles, the coarse ones after the others.
+    private readonly FlatVertex[][] unit = new FlatVertex[2 * ShapeKinds][];
     private readonly FlatShader shader = new(VertexSource);
+    private readonly PlainColorShader plainSky = new();
     private readonly List<Corner> corners = new();
     private uint array, buffer;
-    private int oneSidedCorners, solidCorners, allCorners;
+    private int oneSidedCorners, twoSidedCorners, solidCorners, allCorners;
 
     public LimitFrame()
     {
         using var meshes = new UnitMeshes();
-        foreach (var s in Enum.GetValues<Shape>()) unit[(int)s] = FlatGeometry.FromMesh(meshes.Get(s), meshes.Fix(s));
+        using var coarse = new UnitMeshes(coarse: true);
+        foreach (var s in Enum.GetValues<Shape>())
+        {
+            unit[(int)s] = FlatGeometry.FromMesh(meshes.Get(s), meshes.Fix(s));
+            unit[(int)s + ShapeKinds] = FlatGeometry.FromMesh(coarse.Get(s), coarse.Fix(s));
+        }
     }
 
     public int DrawCalls { get; private set; }
     public long Triangles => allCorners / 3;
 
+    /// <summary>The triangles of one copy of a unit shape, drawn <paramref name="coarse"/> or not.</summary>
+    public int TrianglesOf(Shape shape, bool coarse) => unit[(int)shape + (coarse && ShapeBatches.IsRound(shape) ? ShapeKinds : 0)].Length / 3;
+
     /// <summary>
     /// Merges the snapshot's shapes into one mesh: the closed solid ones first, in the game's order
     /// (the ground last, so the depth test spares it) and wound counter-clockwise as seen from
-    /// outside; then the two-sided solid ones; the see-through ones last.
+    /// outside; then the two-sided solid ones, which the game draws between the boxes above them
+    /// and the low ground below; then that low ground; the see-through ones last.
     /// </summary>
     public void Load(Snapshot snapshot)
     {
         corners.Clear();
         var batches = new ShapeBatches();
-        foreach (var s in snapshot.Shapes) batches.Add(s.Shape, s.Instance, s.Translucent);
+        foreach (var s in snapshot.Shapes) batches.Add(s.Shape, s.Instance, s.Translucent, s.Coarse);
         batches.Sort();
         foreach (var shape in ShapeBatches.SolidOrder)
-        {
-            foreach (var instance in batches.Mirrored(shape)) Add(shape, instance, turn: false);
-            // The mirror into drawing space turned the winding of every upright copy round: turn it back.
-            foreach (var instance in batches.Solid(shape)) Add(shape, instance, turn: true);
-        }
+            foreach (var coarse in ShapeBatches.Details)
+            {
+                foreach (var instance in batches.Mirrored(shape, coarse)) Add(shape, coarse, instance, turn: false);
+                // The mirror into drawing space turned the winding of every upright copy round: turn it back.
+                var solid = shape == Shape.Box ? coarse ? [] : batches.SolidBoxesAboveFlat : batches.Solid(shape, coarse);
+                foreach (var instance in solid) Add(shape, coarse, instance, turn: true);
+            }
         oneSidedCorners = corners.Count;
         foreach (var shape in ShapeBatches.SolidOrder)
-            foreach (var instance in batches.TwoSided(shape)) Add(shape, instance, turn: false);
+            foreach (var coarse in ShapeBatches.Details)
+                foreach (var instance in batches.TwoSided(shape, coarse)) Add(shape, coarse, instance, turn: false);
+        twoSidedCorners = corners.Count;
+        foreach (var instance in batches.SolidBoxesBelowFlat) Add(Shape.Box, false, instance, turn: true);
         solidCorners = corners.Count;
         foreach (var shape in ShapeBatches.SolidOrder)
-            foreach (var instance in batches.Translucent(shape)) Add(shape, instance, turn: false);
+            foreach (var coarse in ShapeBatches.Details)
+                foreach (var instance in batches.Translucent(shape, coarse)) Add(shape, coarse, instance, turn: false);
         allCorners = corners.Count;
         if (array != 0) Unload();
         array = Rlgl.LoadVertexArray();
@@ -102,9 +121,9 @@ internal sealed unsafe class LimitFrame : IDisposable
         Rlgl.DisableVertexBuffer();
     }
 
-    private void Add(Shape shape, in ShapeInstance instance, bool turn)
+    private void Add(Shape shape, bool coarse, in ShapeInstance instance, bool turn)
     {
-        var triangles = unit[(int)shape];
+        var triangles = unit[(int)shape + (coarse && ShapeBatches.IsRound(shape) ? ShapeKinds : 0)];
         for (var i = 0; i + 2 < triangles.Length; i += 3)
         {
             corners.Add(At(triangles[i], instance));
@@ -122,7 +141,7 @@ internal sealed unsafe class LimitFrame : IDisposable
         var sky = RenderSettings.skybox ?? RenderSettings.DefaultSky;
         var view = snapshot.View;
         Raylib.BeginDrawing();
-        SkyBackdrop.Draw(sky, view, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), parts != FrameParts.PlainSky, SceneCues.Night(sky), Time.time);
+        SkyBackdrop.Draw(sky, view, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), parts != FrameParts.PlainSky, SceneCues.Night(sky), Time.time, plainSky);
         // The sky goes out in the first flush, with nothing waiting on the batch's buffer yet.
         ScreenBatch.FlushCurrent();
         Rlgl.SetClipPlanes(view.Near, view.Far);
@@ -135,7 +154,9 @@ internal sealed unsafe class LimitFrame : IDisposable
         Rlgl.EnableBackfaceCulling();
         Draw(0, oneSidedCorners);
         Rlgl.DisableBackfaceCulling();
-        Draw(oneSidedCorners, solidCorners - oneSidedCorners);
+        Draw(oneSidedCorners, twoSidedCorners - oneSidedCorners);
+        Rlgl.EnableBackfaceCulling();
+        Draw(twoSidedCorners, solidCorners - twoSidedCorners);
         Rlgl.EnableColorBlend();
         Rlgl.DisableDepthMask();
         Draw(solidCorners, allCorners - solidCorners);
@@ -178,5 +199,6 @@ internal sealed unsafe class LimitFrame : IDisposable
     {
         if (array != 0) Unload();
         shader.Dispose();
+        plainSky.Dispose();
     }
 }

@@ -9,7 +9,7 @@ namespace EndlessDrive.FrameRate;
 /// <summary>
 /// The plainest loop the drawing library offers for the same frame: clear, then one lit box per
 /// shape of the snapshot (the ground's too, so as many boxes as the game has shapes), each where
-/// the shape stands and as large, in its colour, one draw call each through the library's own mesh
+/// the shape stands and as large (a plane as a box of next to no height), in its colour, one draw call each through the library's own mesh
 /// drawing with a small sun-and-ambient shader, swap. No sky fade, no controls, no fog.
 /// </summary>
 internal sealed class LitBoxesFrame : IDisposable
@@ -74,6 +74,8 @@ internal sealed class LitBoxesFrame : IDisposable
             // The instance's placement is for row vectors; its columns' lengths are the shape's size.
             var m = s.Instance.Model;
             var size = new Vector3(new Vector3(m.M11, m.M12, m.M13).Length(), new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length());
+            // A plane is as large as a box of next to no height (none at all would leave its light undefined).
+            if (s.Shape == Shape.Plane) size.Y = 0.001f;
             var place = Raymath.MatrixMultiply(Raymath.MatrixScale(size.X, size.Y, size.Z), Raymath.MatrixTranslate(m.M41, m.M42, m.M43));
             material.Maps[(int)MaterialMapIndex.Albedo].Color = s.Instance.Color;
             Raylib.DrawMesh(box, material, place);

@@ -19,6 +19,7 @@ internal sealed class OldPathFrame : IDisposable
     private readonly OldLitShader shader = new();
     private readonly InstancedShapes gpu = new();
     private readonly GlowShader glow = new();
+    private readonly PlainColorShader plainSky = new();
 
     private readonly Action<Snapshot> drawShapes;
 
@@ -32,7 +33,7 @@ internal sealed class OldPathFrame : IDisposable
     {
         clock.Start();
         Raylib.BeginDrawing();
-        var flat = SnapshotFrame.Draw(snapshot, drawShapes);
+        var flat = SnapshotFrame.Draw(snapshot, drawShapes, plainSky);
         DrawCalls += flat;
         clock.Lap(FramePhase.Scene);
         Raylib.EndDrawing();
@@ -59,6 +60,7 @@ internal sealed class OldPathFrame : IDisposable
         Rlgl.DisableBackfaceCulling();
         DrawCalls = 0;
         Triangles = 0;
+        gpu.BeginFrame();
         foreach (var pass in (ReadOnlySpan<bool>)[false, true])
         {
             if (pass)
@@ -92,6 +94,7 @@ internal sealed class OldPathFrame : IDisposable
     public void Dispose()
     {
         glow.Dispose();
+        plainSky.Dispose();
         gpu.Dispose();
         shader.Dispose();
         meshes.Dispose();

@@ -1,5 +1,6 @@
 using System.Globalization;
 using EndlessDrive.Desktop.Window;
+using EndlessDrive.Engine;
 
 namespace EndlessDrive.FrameRate;
 
@@ -31,6 +32,16 @@ internal static class Report
             Row("  " + PhaseClock.Names[i], s => Ms(s.MillisecondsPerFrame(phase)), sides);
         }
         Row("  whole frame", s => Ms(1000 / s.Fps), sides);
+    }
+
+    /// <summary>What the frame replayed by the bare loops drew, shape by shape: where the triangles come from.</summary>
+    public static void ShapesOf(Snapshot frame, Func<Shape, bool, int> trianglesOf)
+    {
+        var parts = Enum.GetValues<Shape>()
+            .Select(shape => (shape, count: frame.Shapes.Count(s => s.Shape == shape), coarse: frame.Shapes.Count(s => s.Shape == shape && s.Coarse)))
+            .Where(p => p.count > 0)
+            .Select(p => $"{p.shape} {p.count}{(p.coarse > 0 ? $" ({p.coarse} coarse)" : "")}, {(p.count - p.coarse) * trianglesOf(p.shape, false) + p.coarse * trianglesOf(p.shape, true)} triangles");
+        Line($"the last frame's shapes: {string.Join(", ", parts)}; ground patches {frame.Patches.Count}");
     }
 
     private static string Ms(double ms) => ms > 0 ? ms.ToString("0.000", CultureInfo.InvariantCulture) : "-";
