@@ -29,28 +29,74 @@ public static class GhostFile
     /// <summary>The file of the first <paramref name="count"/> poses of <paramref name="track"/>.</summary>
     public static byte[] Encode(GhostTrack track, int count)
     {
+        using var file = new MemoryStream();
+        EncodeTo(file, track, count);
+        return file.ToArray();
+    }
+
+    /// <summary>
+    /// Writes the file of the first <paramref name="count"/> poses of <paramref name="track"/> to
+    /// <paramref name="to"/> a few kilobytes at a time, the checksum worked out as it goes. No buffer
+    /// the size of the file is made: a long run's would be a large object, and a few of those ask the
+    /// runtime for a full collection that stops the game for milliseconds.
+    /// </summary>
+    public static void EncodeTo(Stream to, GhostTrack track, int count)
+    {
         count = Math.Clamp(count, 0, track.Count);
-        using var body = new MemoryStream(16 + count * 8);
-        body.Write(Mark);
-        body.WriteByte(VERSION);
-        WriteSigned(body, track.CarNumber);
-        WriteSigned(body, count);
+        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        var body = new Pieces(to, hash);
+        foreach (var b in Mark) body.Add(b);
+        body.Add(VERSION);
+        body.AddSigned(track.CarNumber);
+        body.AddSigned(count);
         long t = 0, z = 0, x = 0, yaw = 0;
         for (var i = 0; i < count; i++)
         {
             var p = track[i];
             // Whole units first, then the change: rounding never adds up along the run.
             long qt = Quantise(p.Time, 1000f), qz = Quantise(p.Z, 100f), qx = Quantise(p.X, 1000f), qyaw = Quantise(p.Yaw, 100f);
-            WriteSigned(body, qt - t);
-            WriteSigned(body, qz - z);
-            WriteSigned(body, qx - x);
-            WriteSigned(body, qyaw - yaw);
+            body.AddSigned(qt - t);
+            body.AddSigned(qz - z);
+            body.AddSigned(qx - x);
+            body.AddSigned(qyaw - yaw);
             (t, z, x, yaw) = (qt, qz, qx, qyaw);
         }
-        var bytes = new byte[body.Length + HashBytes];
-        body.GetBuffer().AsSpan(0, (int)body.Length).CopyTo(bytes);
-        SHA256.HashData(bytes.AsSpan(0, (int)body.Length), bytes.AsSpan((int)body.Length));
-        return bytes;
+        body.Send();
+        Span<byte> sum = stackalloc byte[HashBytes];
+        hash.GetHashAndReset(sum);
+        to.Write(sum);
+    }
+
+    /// <summary>The file's body on its way out: gathered a piece at a time, each piece hashed and written.</summary>
+    private sealed class Pieces(Stream to, IncrementalHash hash)
+    {
+        private readonly byte[] piece = new byte[4096];
+        private int used;
+
+        public void Add(byte b)
+        {
+            if (used == piece.Length) Send();
+            piece[used++] = b;
+        }
+
+        /// <summary>A whole number in as few bytes as it needs: zig-zag, then seven bits a byte.</summary>
+        public void AddSigned(long value)
+        {
+            var v = (ulong)((value << 1) ^ (value >> 63));
+            while (v >= 0x80)
+            {
+                Add((byte)(v | 0x80));
+                v >>= 7;
+            }
+            Add((byte)v);
+        }
+
+        public void Send()
+        {
+            hash.AppendData(piece, 0, used);
+            to.Write(piece, 0, used);
+            used = 0;
+        }
     }
 
     private static long Quantise(float value, float scale) => (long)Math.Round((double)value * scale);
@@ -114,17 +160,6 @@ public static class GhostFile
     }
 
     /// <summary>Zigzag, then seven bits a byte: small changes of either sign take one or two bytes.</summary>
-    private static void WriteSigned(Stream to, long value)
-    {
-        var v = (ulong)((value << 1) ^ (value >> 63));
-        while (v >= 0x80)
-        {
-            to.WriteByte((byte)(v | 0x80));
-            v >>= 7;
-        }
-        to.WriteByte((byte)v);
-    }
-
     private static bool ReadSigned(ReadOnlySpan<byte> from, ref int at, out long value)
     {
         value = 0;

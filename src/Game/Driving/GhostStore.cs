@@ -48,11 +48,11 @@ public static class GhostStore
     public static Task Save(string? path, GhostTrack track, int count, Task? after = null)
     {
         if (path == null) return after ?? Task.CompletedTask;
-        return (after ?? Task.CompletedTask).ContinueWith(_ => Write(path, GhostFile.Encode(track, count)), CancellationToken.None,
+        return (after ?? Task.CompletedTask).ContinueWith(_ => Write(path, file => GhostFile.EncodeTo(file, track, count)), CancellationToken.None,
             TaskContinuationOptions.None, TaskScheduler.Default);
     }
 
-    private static void Write(string path, byte[] bytes)
+    private static void Write(string path, Action<Stream> encode)
     {
         var temporary = path + ".tmp";
         lock (Gate)
@@ -61,7 +61,7 @@ public static class GhostStore
             {
                 using (var file = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
                 {
-                    file.Write(bytes);
+                    encode(file);
                     file.Flush(flushToDisk: true);
                 }
                 File.Move(temporary, path, overwrite: true);
