@@ -9,7 +9,8 @@ namespace EndlessDrive.Bench;
 /// after every crash, against the ghost of a best run. Prints the time and the bytes allocated per frame once warm, the median, 99th,
 /// 99.9th percentile and slowest game step, the garbage collections per generation, and the peak number
 /// of live scene objects. ENDLESSDRIVE_DRIVE_MINUTES sets another length; ENDLESSDRIVE_DRIVE_SLOWEST=N
-/// lists the N slowest steps; ENDLESSDRIVE_DRIVE_GHOST=0 switches the ghost off.
+/// lists the N slowest steps; ENDLESSDRIVE_DRIVE_GHOST=0 switches the ghost off; ENDLESSDRIVE_DRIVE_GC=1 lists each
+/// collection's generation and reason and the types allocated most on any thread while measured.
 /// </summary>
 public static class DriveBenchmark
 {
@@ -57,6 +58,7 @@ public static class DriveBenchmark
         // Filled before the loop, so keeping the frame times allocates nothing while measuring.
         var stepTicks = new long[Math.Max(0, measured)];
         var stepKm = new float[Math.Max(0, measured)];
+        using var watch = Environment.GetEnvironmentVariable("ENDLESSDRIVE_DRIVE_GC") == "1" ? new CollectionWatch() : null;
         var collections = new Collections();
         var allBefore = GC.GetAllocatedBytesForCurrentThread();
         for (var f = 0; f < frames; f++)
@@ -70,7 +72,11 @@ public static class DriveBenchmark
                 }
             }
             Steer(host, f);
-            if (f == WarmFrames) collections = Collections.Now();
+            if (f == WarmFrames)
+            {
+                collections = Collections.Now();
+                watch?.Start();
+            }
             var before = GC.GetAllocatedBytesForCurrentThread();
             var started = Stopwatch.GetTimestamp();
             if (f >= WarmFrames) steady.Start();
@@ -121,6 +127,8 @@ public static class DriveBenchmark
             foreach (var i in order) Console.WriteLine($"    frame {WarmFrames + i}: {stepTicks[i] * 1e6 / Stopwatch.Frequency:F0} µs at {stepKm[i]:F2} km");
         }
         Console.WriteLine($"  garbage collections while measured: gen0 {gcs.Gen0}, gen1 {gcs.Gen1}, gen2 {gcs.Gen2}");
+        if (watch != null)
+            foreach (var line in watch.Describe()) Console.WriteLine(line);
         Console.WriteLine($"  frames that allocated: {allocatingFrames} of {measured}");
         Console.WriteLine($"  whole run: {(double)all / frames:F1} bytes per frame; peak live scene objects {peakObjects}, at the end {host.Runtime.ObjectCount}");
         recorder?.Report(measured);
