@@ -74,7 +74,7 @@ internal sealed unsafe class LimitFrame : IDisposable
     public long Triangles => allCorners / 3;
 
     /// <summary>The triangles of one copy of a unit shape, drawn <paramref name="coarse"/> or not.</summary>
-    public int TrianglesOf(Shape shape, bool coarse) => unit[(int)shape + (coarse && ShapeBatches.IsRound(shape) ? ShapeKinds : 0)].Length / 3;
+    public int TrianglesOf(Shape shape, bool coarse) => unit[(int)shape + (coarse ? ShapeKinds : 0)].Length / 3;
 
     /// <summary>
     /// Merges the snapshot's shapes into one mesh: the closed solid ones first, in the game's order
@@ -123,7 +123,7 @@ internal sealed unsafe class LimitFrame : IDisposable
 
     private void Add(Shape shape, bool coarse, in ShapeInstance instance, bool turn)
     {
-        var triangles = unit[(int)shape + (coarse && ShapeBatches.IsRound(shape) ? ShapeKinds : 0)];
+        var triangles = unit[(int)shape + (coarse ? ShapeKinds : 0)];
         for (var i = 0; i + 2 < triangles.Length; i += 3)
         {
             corners.Add(At(triangles[i], instance));

@@ -202,9 +202,7 @@ internal sealed class SceneRenderer : IDisposable
         // front; a copy mirrored in the world winds as the library expects.
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullBack);
-        if (batches.AnyMirrored)
-            foreach (var s in ShapeBatches.SolidOrder)
-                foreach (var coarse in ShapeBatches.Details) gpu.Draw(s, batches.Mirrored(s, coarse), coarse);
+        if (batches.AnyMirrored) DrawEvery(gpu, batches, static (b, s, coarse) => b.Mirrored(s, coarse));
         Rlgl.SetCullFace(CullFront);
         foreach (var s in ShapeBatches.SolidOrder)
         {
@@ -214,8 +212,7 @@ internal sealed class SceneRenderer : IDisposable
         if (batches.AnyTwoSided)
         {
             Rlgl.DisableBackfaceCulling();
-            foreach (var s in ShapeBatches.SolidOrder)
-                foreach (var coarse in ShapeBatches.Details) gpu.Draw(s, batches.TwoSided(s, coarse), coarse);
+            DrawEvery(gpu, batches, static (b, s, coarse) => b.TwoSided(s, coarse));
             Rlgl.EnableBackfaceCulling();
             Rlgl.SetCullFace(CullFront);
         }
@@ -230,9 +227,7 @@ internal sealed class SceneRenderer : IDisposable
             gpu.Draw(Shape.Plane, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(patches));
             Rlgl.EnableShader(flat.Shader.Id);
         }
-        if (batches.AnyTranslucent)
-            foreach (var s in ShapeBatches.SolidOrder)
-                foreach (var coarse in ShapeBatches.Details) gpu.Draw(s, batches.Translucent(s, coarse), coarse);
+        if (batches.AnyTranslucent) DrawEvery(gpu, batches, static (b, s, coarse) => b.Translucent(s, coarse));
         Rlgl.EnableDepthMask();
         InstancedShapes.End();
         Rlgl.DisableShader();
@@ -240,6 +235,16 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     private const int CullFront = 0, CullBack = 1;
+
+    /// <summary>One kind of batch of a shape at one level of detail.</summary>
+    private delegate ReadOnlySpan<ShapeInstance> BatchOf(ShapeBatches batches, Shape shape, bool coarse);
+
+    /// <summary>Draws one kind of batch of every shape, in the solid order, at both levels of detail.</summary>
+    private static void DrawEvery(InstancedShapes gpu, ShapeBatches batches, BatchOf kind)
+    {
+        foreach (var s in ShapeBatches.SolidOrder)
+            foreach (var coarse in ShapeBatches.Details) gpu.Draw(s, kind(batches, s, coarse), coarse);
+    }
 
     private void Collect(Runtime runtime)
     {

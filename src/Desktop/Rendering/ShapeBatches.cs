@@ -26,6 +26,9 @@ internal sealed class ShapeBatches
     private readonly Batch[] twoSided = new Batch[2 * ShapeKinds];
     private readonly Batch[] translucent = new Batch[2 * ShapeKinds];
 
+    // How many of the sorted solid boxes stand above every two-sided shape (see Sort).
+    private int boxesAboveFlat;
+
     public ShapeBatches()
     {
         for (var i = 0; i < 2 * ShapeKinds; i++)
@@ -75,8 +78,6 @@ internal sealed class ShapeBatches
         foreach (var b in twoSided) flatTop = MathF.Max(flatTop, b.HighestTop);
         boxesAboveFlat = boxes.CountKeysUpTo(-flatTop);
     }
-
-    private int boxesAboveFlat;
 
     /// <summary>The solid boxes standing higher than every two-sided shape: drawn before those, so a flat layer (grass) is not drawn under the road.</summary>
     public ReadOnlySpan<ShapeInstance> SolidBoxesAboveFlat => solid[(int)Shape.Box].Items[..boxesAboveFlat];
